@@ -1,1 +1,34 @@
-﻿Console.WriteLine("Hello, World!");
+using Volkaris.Desktop;
+using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Platform;
+using Volkaris.Engine.Raylib;
+
+var (options, error) = DesktopOptions.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+var log = new ConsoleLogger();
+var configDirectory = ConfigDirectory.Resolve();
+var application = new RaylibApplication(log);
+var platform = new PlatformServices(
+    new JsonFilePreferenceStore(Path.Combine(configDirectory, ConfigDirectory.PreferencesFile), log),
+    new FileProtectedStore(Path.Combine(configDirectory, ConfigDirectory.ProtectedFile), log),
+    log,
+    application);
+
+var scene = new Volkaris.Engine.Scene.Scene(platform, options.Seed ?? Environment.TickCount);
+var loop = new FrameLoop(scene);
+
+using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen), application);
+host.Run(loop, shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.SinceStart >= limit);
+if (options.ScreenshotPath is { } screenshot) RaylibHost.TakeScreenshot(screenshot);
+return 0;

@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Volkaris.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: volkaris [options]
+          --window WIDTHxHEIGHT   window size in pixels (default 1600x1000)
+          --fullscreen            start in full screen (F11 toggles it while playing)
+          --seed N                fix the random seed
+          --screenshot FILE       save a PNG of the window after --quit-after seconds
+          --quit-after SECONDS    close the game after this many seconds
+          --help                  show this text
+        """;
+
+    public int Width { get; private set; } = 1600;
+    public int Height { get; private set; } = 1000;
+    public bool FullScreen { get; private set; }
+    public int? Seed { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public float? QuitAfterSeconds { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; a mistake gives a message instead of options.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{arg} needs a value.");
+            try
+            {
+                switch (arg)
+                {
+                    case "--window":
+                        (options.Width, options.Height) = ParseSize(Value());
+                        break;
+                    case "--fullscreen":
+                        options.FullScreen = true;
+                        break;
+                    case "--seed":
+                        options.Seed = int.Parse(Value(), CultureInfo.InvariantCulture);
+                        break;
+                    case "--screenshot":
+                        options.ScreenshotPath = Value();
+                        break;
+                    case "--quit-after":
+                        var seconds = float.Parse(Value(), CultureInfo.InvariantCulture);
+                        if (!(seconds > 0f)) throw new FormatException("--quit-after needs a positive number of seconds.");
+                        options.QuitAfterSeconds = seconds;
+                        break;
+                    case "--help":
+                    case "-h":
+                        options.ShowHelp = true;
+                        break;
+                    default:
+                        return (null, $"Unknown option '{arg}'.");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message.StartsWith("--", StringComparison.Ordinal) ? e.Message : $"Bad value for {arg}: {e.Message}");
+            }
+        }
+        return (options, null);
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 320 and <= 16384 && height is >= 240 and <= 16384)
+            return (width, height);
+        throw new FormatException($"--window expects WIDTHxHEIGHT such as 1600x1000, got '{text}'.");
+    }
+}

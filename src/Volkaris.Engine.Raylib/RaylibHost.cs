@@ -1,0 +1,91 @@
+using Raylib_cs;
+using Volkaris.Engine.Hosting;
+using RL = Raylib_cs.Raylib;
+
+namespace Volkaris.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: polls input, runs the frame loop at the target rate without vertical sync,
+/// then draws the layers in order. F11 toggles full screen.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    public static readonly Color DefaultClearColor = new(0.58f, 0.72f, 1f, 1f);
+
+    private readonly RaylibInput input = new();
+    private readonly List<IFrameRenderer> renderers = new();
+    private readonly RaylibApplication application;
+    private bool windowOpen;
+
+    public RaylibHost(WindowOptions options, RaylibApplication application)
+    {
+        this.application = application;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        windowOpen = true;
+        // Escape belongs to the game, not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, application.TargetFrameRate));
+        if (options.FullScreen) ToggleFullScreen();
+    }
+
+    public void AddRenderer(IFrameRenderer renderer) => renderers.Add(renderer);
+
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="shouldStop"/> says so.</summary>
+    public void Run(FrameLoop loop, Func<bool>? shouldStop = null, Action? afterDraw = null)
+    {
+        while (!RL.WindowShouldClose() && !application.QuitRequested && !(shouldStop?.Invoke() ?? false))
+        {
+            if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            var snapshot = input.Poll();
+            // A stalled frame (window drag, debugger) must not teleport the world.
+            var delta = Math.Min(RL.GetFrameTime(), 0.1f);
+            loop.RunFrame(snapshot, delta);
+
+            RL.BeginDrawing();
+            var clear = loop.Scene.MainCamera?.ClearColor ?? DefaultClearColor;
+            RL.ClearBackground(ToNative(clear));
+            var width = RL.GetRenderWidth();
+            var height = RL.GetRenderHeight();
+            foreach (var renderer in renderers) renderer.Draw(loop.Scene, width, height);
+            RL.EndDrawing();
+            afterDraw?.Invoke();
+        }
+    }
+
+    public static void TakeScreenshot(string path)
+    {
+        using var image = new NativeImage(RL.LoadImageFromScreen());
+        RL.ExportImage(image.Image, path);
+    }
+
+    public static Raylib_cs.Color ToNative(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
+
+    private static void ToggleFullScreen()
+    {
+        if (!RL.IsWindowFullscreen())
+        {
+            var monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        }
+        RL.ToggleFullscreen();
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        windowOpen = false;
+        RL.CloseWindow();
+    }
+
+    private sealed class NativeImage(Image image) : IDisposable
+    {
+        public Image Image { get; } = image;
+        public void Dispose() => RL.UnloadImage(Image);
+    }
+}

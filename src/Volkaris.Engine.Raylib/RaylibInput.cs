@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Volkaris.Engine.Input;
+using RL = Raylib_cs.Raylib;
+
+namespace Volkaris.Engine.Raylib;
+
+/// <summary>Polls the window's keyboard, mouse and touches into one snapshot per frame.</summary>
+public sealed class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Native)[] KeyMap =
+    {
+        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Escape, KeyboardKey.Escape), (Key.Return, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        (Key.Backspace, KeyboardKey.Backspace),
+    };
+
+    private readonly List<Key> held = new();
+    private readonly List<Key> pressed = new();
+    private readonly StringBuilder typed = new();
+    private readonly Dictionary<int, Vector2> lastTouches = new();
+
+    public InputSnapshot Poll()
+    {
+        held.Clear();
+        pressed.Clear();
+        foreach (var (key, native) in KeyMap)
+        {
+            if (RL.IsKeyDown(native)) held.Add(key);
+            // Backspace repeats while held, as text fields expect.
+            if (RL.IsKeyPressed(native) || (key == Key.Backspace && RL.IsKeyPressedRepeat(native))) pressed.Add(key);
+        }
+
+        typed.Clear();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
+
+        var control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        var pasted = control && RL.IsKeyPressed(KeyboardKey.V) ? RL.GetClipboardText_() ?? "" : "";
+
+        var height = RL.GetScreenHeight();
+        var mouse = RL.GetMousePosition();
+        return new InputSnapshot(
+            held, pressed,
+            new Vector2(mouse.X, height - mouse.Y),
+            RL.IsMouseButtonDown(MouseButton.Left),
+            RL.IsMouseButtonPressed(MouseButton.Left),
+            RL.IsMouseButtonReleased(MouseButton.Left),
+            PollTouches(height),
+            typed.Length == 0 ? "" : typed.ToString(),
+            pasted);
+    }
+
+    private IReadOnlyList<Touch> PollTouches(int height)
+    {
+        var count = RL.GetTouchPointCount();
+        if (count == 0 && lastTouches.Count == 0) return Array.Empty<Touch>();
+
+        var touches = new List<Touch>(count + lastTouches.Count);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < count; i++)
+        {
+            var id = RL.GetTouchPointId(i);
+            var raw = RL.GetTouchPosition(i);
+            var position = new Vector2(raw.X, height - raw.Y);
+            var phase = !lastTouches.TryGetValue(id, out var before) ? TouchPhase.Began
+                : before == position ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches.Add(new Touch(id, phase, position));
+            lastTouches[id] = position;
+            seen.Add(id);
+        }
+        foreach (var id in lastTouches.Keys.ToArray())
+        {
+            if (seen.Contains(id)) continue;
+            touches.Add(new Touch(id, TouchPhase.Ended, lastTouches[id]));
+            lastTouches.Remove(id);
+        }
+        return touches;
+    }
+}

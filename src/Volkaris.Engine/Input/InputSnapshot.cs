@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Volkaris.Engine.Input;
+
+/// <summary>
+/// Everything the player did, frozen for one frame. Screen positions are in pixels with the
+/// origin at the bottom-left corner and y up, the same frame the interface and cameras use.
+/// </summary>
+public sealed class InputSnapshot
+{
+    public static readonly InputSnapshot Empty = new();
+
+    private readonly int heldMask;
+    private readonly int pressedMask;
+
+    public InputSnapshot(
+        IEnumerable<Key>? held = null,
+        IEnumerable<Key>? pressed = null,
+        Vector2 mousePosition = default,
+        bool mouseHeld = false,
+        bool mousePressed = false,
+        bool mouseReleased = false,
+        IReadOnlyList<Touch>? touches = null,
+        string typedText = "",
+        string pastedText = "")
+    {
+        pressedMask = MaskOf(pressed);
+        heldMask = MaskOf(held) | pressedMask;
+        MousePosition = mousePosition;
+        MouseHeld = mouseHeld || mousePressed;
+        MousePressed = mousePressed;
+        MouseReleased = mouseReleased;
+        Touches = touches ?? Array.Empty<Touch>();
+        TypedText = typedText;
+        PastedText = pastedText;
+    }
+
+    public bool IsHeld(Key key) => (heldMask & Bit(key)) != 0;
+
+    /// <summary>The key went down in this frame (text-field keys also repeat while held).</summary>
+    public bool WasPressed(Key key) => (pressedMask & Bit(key)) != 0;
+
+    public static int Bit(Key key) => 1 << (int)key;
+
+    private static int MaskOf(IEnumerable<Key>? keys)
+    {
+        var mask = 0;
+        if (keys is null) return mask;
+        foreach (var key in keys) mask |= Bit(key);
+        return mask;
+    }
+
+    public Vector2 MousePosition { get; }
+    public bool MouseHeld { get; }
+    public bool MousePressed { get; }
+    public bool MouseReleased { get; }
+    public IReadOnlyList<Touch> Touches { get; }
+
+    /// <summary>Printable characters typed in this frame, in order.</summary>
+    public string TypedText { get; }
+
+    /// <summary>The clipboard's text when Ctrl+V was pressed in this frame, else empty.</summary>
+    public string PastedText { get; }
+}

@@ -1,0 +1,26 @@
+using System.Text.Json.Nodes;
+
+namespace Volkaris.Engine.Platform;
+
+/// <summary>In-memory preference entries; the base of both stores.</summary>
+public class PreferenceEntries : IPreferenceStore
+{
+    protected readonly Dictionary<string, JsonValue> Entries = new(StringComparer.Ordinal);
+
+    public bool HasKey(string key) => Entries.ContainsKey(key);
+
+    public string GetString(string key, string fallback = "") =>
+        Entries.TryGetValue(key, out var value) && value.TryGetValue(out string? text) ? text : fallback;
+
+    public void SetString(string key, string value) => Entries[key] = JsonValue.Create(value);
+
+    public int GetInt(string key, int fallback = 0) =>
+        Entries.TryGetValue(key, out var value) && value.TryGetValue(out int number) ? number : fallback;
+
+    public void SetInt(string key, int value) => Entries[key] = JsonValue.Create(value);
+
+    public void DeleteKey(string key) => Entries.Remove(key);
+
+    /// <summary>Nothing to persist for in-memory entries.</summary>
+    public virtual void Save() { }
+}

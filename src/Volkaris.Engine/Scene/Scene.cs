@@ -1,0 +1,203 @@
+using Volkaris.Engine.Input;
+using Volkaris.Engine.Platform;
+using Volkaris.Engine.Rendering;
+using Volkaris.Engine.Routines;
+
+namespace Volkaris.Engine.Scene;
+
+/// <summary>
+/// The world: root nodes, every live component in creation order, the routines, the destroy queue
+/// and the main camera slot. Also the place components find time, input, randomness and the platform.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneNode> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingCreation = new();
+    private readonly List<SceneNode> destroyQueue = new();
+    private Component[] iteration = new Component[64];
+    private int loadDepth;
+
+    public Scene(PlatformServices platform, int seed)
+    {
+        Platform = platform;
+        Random = new GameRandom(seed);
+        Routines = new RoutineScheduler(this);
+    }
+
+    public PlatformServices Platform { get; }
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public RoutineScheduler Routines { get; }
+    public InputSnapshot Input { get; internal set; } = InputSnapshot.Empty;
+
+    /// <summary>The camera the scene is drawn with; none until the game places one.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>
+    /// Tests set this so a failing component or routine fails the test; the game logs the failure
+    /// and drops the component or routine instead.
+    /// </summary>
+    public bool RethrowFailures { get; set; }
+
+    public IReadOnlyList<SceneNode> Roots => roots;
+    internal List<SceneNode> RootList => roots;
+
+    public SceneNode CreateNode(string name)
+    {
+        var node = new SceneNode(this, name);
+        roots.Add(node);
+        return node;
+    }
+
+    /// <summary>
+    /// Components added inside a load batch get their creation call only when the batch ends,
+    /// in the order they were added, so each can find its siblings.
+    /// </summary>
+    public IDisposable BeginLoad()
+    {
+        loadDepth++;
+        return new LoadBatch(this);
+    }
+
+    public void Destroy(SceneNode node)
+    {
+        if (node.IsDestroyed) return;
+        MarkDestroyed(node);
+        destroyQueue.Add(node);
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var component in components)
+            if (component is T match && !component.Node.IsDestroyed) return match;
+        return null;
+    }
+
+    public List<T> FindComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var component in components)
+            if (component is T match && !component.Node.IsDestroyed) found.Add(match);
+        return found;
+    }
+
+    public SceneNode? FindNode(string name)
+    {
+        foreach (var root in roots)
+        {
+            if (root.Name == name && !root.IsDestroyed) return root;
+            var found = root.FindDescendant(name);
+            if (found is not null && !found.IsDestroyed) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component in creation order.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    internal void Register(Component component)
+    {
+        components.Add(component);
+        if (loadDepth > 0) pendingCreation.Add(component);
+        else component.Created();
+    }
+
+    internal void AddRoot(SceneNode node) => roots.Add(node);
+    internal void RemoveRoot(SceneNode node) => roots.Remove(node);
+
+    internal void RunBeforeFirstFrame()
+    {
+        var count = Snapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var component = iteration[i];
+            if (component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
+            component.Started = true;
+            Guard(component, static c => c.BeforeFirstFrame());
+        }
+    }
+
+    internal void RunUpdates(bool after)
+    {
+        var count = Snapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var component = iteration[i];
+            // Components created during this frame wait for their before-first-frame call.
+            if (!component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
+            if (after) Guard(component, static c => c.AfterUpdate());
+            else Guard(component, static c => c.Update());
+        }
+    }
+
+    /// <summary>Removes the nodes destroyed during this frame, with their components and routines.</summary>
+    internal void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var node = destroyQueue[^1];
+            destroyQueue.RemoveAt(destroyQueue.Count - 1);
+            Remove(node);
+        }
+    }
+
+    private void Remove(SceneNode node)
+    {
+        foreach (var child in node.Children.ToArray()) Remove(child);
+        foreach (var component in node.Components)
+        {
+            Routines.StopAll(component);
+            components.Remove(component);
+            component.Destroyed();
+        }
+        if (MainCamera?.Node == node) MainCamera = null;
+        node.Detach();
+    }
+
+    private void Guard(Component component, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e) when (!RethrowFailures)
+        {
+            component.Failed = true;
+            Platform.Log.Error($"{component.GetType().Name} on '{component.Node.Name}' failed and was stopped.", e);
+        }
+    }
+
+    private static void MarkDestroyed(SceneNode node)
+    {
+        node.IsDestroyed = true;
+        foreach (var child in node.Children) MarkDestroyed(child);
+    }
+
+    private int Snapshot()
+    {
+        if (iteration.Length < components.Count) iteration = new Component[components.Count * 2];
+        components.CopyTo(iteration);
+        return components.Count;
+    }
+
+    private void EndLoad()
+    {
+        if (--loadDepth > 0) return;
+        var created = pendingCreation.ToArray();
+        pendingCreation.Clear();
+        foreach (var component in created) component.Created();
+    }
+
+    private sealed class LoadBatch(Scene scene) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            scene.EndLoad();
+        }
+    }
+}

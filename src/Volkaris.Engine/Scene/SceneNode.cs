@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace Volkaris.Engine.Scene;
+
+/// <summary>
+/// A node of the 3D scene: a transform in its parent's space, an active flag and attached components.
+/// Rotations are Euler angles in degrees, applied about z first, then x, then y.
+/// </summary>
+public sealed class SceneNode
+{
+    private readonly List<SceneNode> children = new();
+    private readonly List<Component> components = new();
+    private Vector3 localPosition;
+    private Vector3 localEulerAngles;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private bool worldDirty = true;
+    private bool activeSelf = true;
+
+    internal SceneNode(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public SceneNode? Parent { get; private set; }
+    public IReadOnlyList<SceneNode> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True once destruction was requested; the node leaves the scene at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
+
+    public void SetActive(bool active) => activeSelf = active;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>Euler angles in degrees (z, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => localEulerAngles;
+        set
+        {
+            if (localEulerAngles == value) return;
+            localEulerAngles = value;
+            localRotation = RotationFromEuler(value);
+            MarkWorldDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            localEulerAngles = EulerFromRotation(localRotation);
+            MarkWorldDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>Matrix from this node's space to world space (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScale)
+                            * Matrix4x4.CreateFromQuaternion(localRotation)
+                            * Matrix4x4.CreateTranslation(localPosition);
+                localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                worldDirty = false;
+            }
+            return localToWorld;
+        }
+    }
+
+    public Vector3 WorldPosition
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Inverse(Parent.LocalToWorld));
+    }
+
+    public Quaternion WorldRotation
+    {
+        get => Parent is null ? localRotation : Parent.WorldRotation * localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.WorldRotation) * value;
+    }
+
+    /// <summary>Approximate world scale, exact when no ancestor is rotated against a non-uniform scale.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, WorldRotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, WorldRotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, WorldRotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    /// <summary>Moves the node under <paramref name="newParent"/> (none for a root).</summary>
+    /// <param name="keepWorldPlacement">Keep where the node is in the world, or keep its local values.</param>
+    public void SetParent(SceneNode? newParent, bool keepWorldPlacement = true)
+    {
+        if (newParent == Parent) return;
+        for (var n = newParent; n is not null; n = n.Parent)
+            if (n == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
+
+        var worldPosition = WorldPosition;
+        var worldRotation = WorldRotation;
+        var worldScale = LossyScale;
+
+        Detach();
+        Parent = newParent;
+        if (newParent is null) Scene.AddRoot(this);
+        else newParent.children.Add(this);
+
+        if (keepWorldPlacement)
+        {
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(
+                SafeDivide(worldScale.X, parentScale.X),
+                SafeDivide(worldScale.Y, parentScale.Y),
+                SafeDivide(worldScale.Z, parentScale.Z));
+            WorldRotation = worldRotation;
+            WorldPosition = worldPosition;
+        }
+        MarkWorldDirty();
+    }
+
+    /// <summary>Moves this node to the given index among its siblings (draw order of siblings).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?.children ?? Scene.RootList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public SceneNode CreateChild(string name)
+    {
+        var child = Scene.CreateNode(name);
+        child.SetParent(this, keepWorldPlacement: false);
+        return child;
+    }
+
+    public SceneNode? FindChild(string name)
+    {
+        foreach (var child in children)
+            if (child.Name == name) return child;
+        return null;
+    }
+
+    /// <summary>Depth-first search of this node's descendants by name.</summary>
+    public SceneNode? FindDescendant(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Name == name) return child;
+            var found = child.FindDescendant(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Adds a component; <paramref name="configure"/> runs before its creation call.</summary>
+    public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        var component = new T();
+        component.Attach(this);
+        configure?.Invoke(component);
+        components.Add(component);
+        Scene.Register(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in components)
+            if (component is T match) return match;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Requests destruction of this node and its subtree at the end of the frame.</summary>
+    public void Destroy() => Scene.Destroy(this);
+
+    internal void Detach()
+    {
+        if (Parent is null) Scene.RemoveRoot(this);
+        else Parent.children.Remove(this);
+        Parent = null;
+    }
+
+    internal void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        foreach (var child in children) child.MarkWorldDirty();
+    }
+
+    public static Quaternion RotationFromEuler(Vector3 degrees)
+    {
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * GameMath.Deg2Rad);
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * GameMath.Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * GameMath.Deg2Rad);
+        // Hamilton product applies the right operand first: z, then x, then y.
+        return qy * qx * qz;
+    }
+
+    /// <summary>Euler angles in degrees (0..360) whose z-x-y rotation equals <paramref name="q"/>.</summary>
+    public static Vector3 EulerFromRotation(Quaternion q)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        // Row-vector matrix: M32 is the y component of the rotated z axis.
+        var sinX = Math.Clamp(-m.M32, -1f, 1f);
+        var x = MathF.Asin(sinX);
+        float y, z;
+        if (MathF.Abs(sinX) < 0.99999f)
+        {
+            y = MathF.Atan2(m.M31, m.M33);
+            z = MathF.Atan2(m.M12, m.M22);
+        }
+        else
+        {
+            y = MathF.Atan2(-m.M13, m.M11);
+            z = 0f;
+        }
+        return new Vector3(Wrap360(x * GameMath.Rad2Deg), Wrap360(y * GameMath.Rad2Deg), Wrap360(z * GameMath.Rad2Deg));
+    }
+
+    private static float Wrap360(float degrees)
+    {
+        var wrapped = degrees % 360f;
+        return wrapped < 0f ? wrapped + 360f : wrapped;
+    }
+
+    private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public override string ToString() => Name;
+}
