@@ -1,0 +1,123 @@
+using System.Runtime.InteropServices;
+
+namespace Volkaris.Engine.Audio;
+
+/// <summary>A playback channel of the mixer: one main clip (started with <see cref="Play"/>, looping
+/// when <see cref="Loop"/> is set) and any number of overlapping one-shots, all at <see cref="Volume"/>.</summary>
+/// <remarks>Changed by the main thread, read by the audio thread; every access to the playing state
+/// goes through the mixer's lock (see <see cref="AudioMixer"/>).</remarks>
+public sealed class AudioSource
+{
+    private readonly Lock gate;
+    private readonly List<Voice> oneShots = new(16);
+    private AudioClip? clip;
+    private Voice main;
+    private bool mainPlaying;
+    private Voice released;
+    private bool releasing;
+    private bool loop;
+    private float volume = 1f;
+
+    internal AudioSource(Lock gate) => this.gate = gate;
+
+    /// <summary>The main clip. Assigning a different clip stops the one playing; assigning the same does nothing.</summary>
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            lock (gate)
+            {
+                if (ReferenceEquals(value, clip))
+                    return;
+                ReleaseMain();
+                clip = value;
+            }
+        }
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set { lock (gate) loop = value; }
+    }
+
+    /// <summary>Gain of everything this source plays, 0..1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set { lock (gate) volume = GameMath.Clamp01(value); }
+    }
+
+    public bool IsPlaying
+    {
+        get { lock (gate) return mainPlaying; }
+    }
+
+    /// <summary>Index of the main clip's next sample to be heard.</summary>
+    public int Position
+    {
+        get { lock (gate) return mainPlaying ? main.Position : 0; }
+    }
+
+    /// <summary>Number of one-shots still sounding.</summary>
+    public int OneShotCount
+    {
+        get { lock (gate) return oneShots.Count; }
+    }
+
+    /// <summary>Starts the main clip from its beginning (restarting it when it already plays).</summary>
+    public void Play()
+    {
+        lock (gate)
+        {
+            if (clip is null)
+                return;
+            ReleaseMain();
+            main = new Voice(clip);
+            mainPlaying = true;
+        }
+    }
+
+    public void Stop()
+    {
+        lock (gate) ReleaseMain();
+    }
+
+    /// <summary>Plays <paramref name="oneShot"/> once over whatever this source already plays.</summary>
+    public void PlayOneShot(AudioClip oneShot)
+    {
+        lock (gate) oneShots.Add(new Voice(oneShot));
+    }
+
+    private void ReleaseMain()
+    {
+        if (!mainPlaying)
+            return;
+        released = main;
+        released.Release();
+        releasing = true;
+        mainPlaying = false;
+    }
+
+    /// <summary>Adds this source's next samples into <paramref name="buffer"/>; the caller holds the lock.</summary>
+    internal void MixInto(Span<float> buffer)
+    {
+        if (mainPlaying)
+            mainPlaying = main.MixInto(buffer, volume, loop);
+        if (releasing)
+            releasing = released.MixInto(buffer, volume, loop);
+
+        for (int i = 0; i < oneShots.Count;)
+        {
+            var voices = CollectionsMarshal.AsSpan(oneShots);
+            if (voices[i].MixInto(buffer, volume, loop: false))
+            {
+                i++;
+                continue;
+            }
+            voices[i] = voices[^1];
+            oneShots.RemoveAt(oneShots.Count - 1);
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Volkaris.Engine;
+using Volkaris.Engine.Audio;
+
+namespace Volkaris.Game.Scripts;
+
+/// <summary>Synthesises every sound of the game at start-up and plays it: one looping music source
+/// that switches beds, one effects source for overlapping one-shots.</summary>
+public sealed class RuntimeAudio
+{
+    private const float TwoPi = 6.2831855f;
+    private const float SampleRate = AudioClip.SampleRate;
+
+    /// <summary>A music bed: a swelling bass and chord pattern stepping every half second over a soft click train.</summary>
+    public static AudioClip ComposeLoop(string name, float[] notes, float lengthSeconds, float volume, float pulseRate)
+    {
+        var samples = new float[SampleCount(lengthSeconds)];
+        int n = notes.Length;
+        float voicePeriodShare = lengthSeconds / n;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / SampleRate;
+            float pulse = MathF.Sin(t * pulseRate * MathF.PI * 2f);
+            float bass = MathF.Sin(t * (notes[0] * TwoPi * 0.5f));
+            int step = (int)MathF.Floor(2f * t);
+
+            float chord = 0f;
+            for (int j = 0; j < n; j++)
+            {
+                float omega = notes[(step + j) % n] * TwoPi;
+                float envelope = GameMath.Clamp01(1f - t * (1.2f + 0.15f * j) % lengthSeconds / voicePeriodShare);
+                chord += envelope * MathF.Sin(t * omega) * 0.22f + envelope * MathF.Sin(t * (2f * omega)) * 0.08f;
+            }
+
+            float tick = MathF.Exp(-18f * (100f * t % 1f));
+            float click = MathF.Sin(42f * t) >= 0f ? tick : -tick;
+            float fade = GameMath.Clamp01(1f - 0.08f * t / lengthSeconds);
+            samples[i] = fade * ((0.5f * pulse + 0.5f) * ((bass * 0.35f + chord + click * 0.06f) * volume)) * 0.28f;
+        }
+        return new AudioClip(name, samples);
+    }
+
+    /// <summary>A chirp gliding from one pitch to another with a fifth above it, decaying fast.</summary>
+    public static AudioClip ComposeSfx(string name, float startFreq, float endFreq, float lengthSeconds, float volume)
+    {
+        var samples = new float[SampleCount(lengthSeconds)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / SampleRate;
+            float p = t / lengthSeconds;
+            // The phase is the current frequency times the elapsed time, not an integral: that bends the glide.
+            float omega = (startFreq + (endFreq - startFreq) * GameMath.Clamp01(p)) * TwoPi;
+            samples[i] = MathF.Exp(-6f * p) * ((MathF.Sin(t * omega) + MathF.Sin(t * (1.5f * omega)) * 0.18f) * volume) * 0.35f;
+        }
+        return new AudioClip(name, samples);
+    }
+
+    /// <summary>Four rising notes in equal steps, each with its lower octave, each decaying into the next.</summary>
+    public static AudioClip ComposeFanfare(string name, float lengthSeconds, float volume)
+    {
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        int n = notes.Length;
+        var samples = new float[SampleCount(lengthSeconds)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / SampleRate;
+            float p = t / lengthSeconds;
+            float f = notes[FanfareNoteIndex(p, n)];
+            float noteEnvelope = GameMath.Clamp01(1f - p * n % 1f);
+            float fade = GameMath.Clamp01(1f - 0.2f * p);
+            samples[i] = fade * noteEnvelope * ((MathF.Sin(t * f * TwoPi) + MathF.Sin(t * f * TwoPi * 0.5f) * 0.4f) * volume) * 0.32f;
+        }
+        return new AudioClip(name, samples);
+    }
+
+    /// <summary>Which of the fanfare's notes sounds at progress <paramref name="p"/>; the last note holds at the very end.</summary>
+    public static int FanfareNoteIndex(float p, int noteCount) => Math.Min(noteCount - 1, (int)MathF.Floor(p * noteCount));
+
+    /// <summary>Samples in a clip of the given length: the single-precision product, rounded up.</summary>
+    public static int SampleCount(float lengthSeconds) => (int)MathF.Ceiling(lengthSeconds * SampleRate);
+}

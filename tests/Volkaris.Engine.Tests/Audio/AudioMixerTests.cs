@@ -1,0 +1,183 @@
+using Volkaris.Engine.Audio;
+
+namespace Volkaris.Engine.Tests.Audio;
+
+public class AudioMixerTests
+{
+    private readonly AudioMixer mixer = new();
+    private readonly AudioSource source;
+
+    public AudioMixerTests() => source = mixer.CreateSource();
+
+    private static AudioClip Constant(string name, int length, float value) =>
+        new(name, Enumerable.Repeat(value, length).ToArray());
+
+    private static AudioClip Ramp(string name, int length) =>
+        new(name, Enumerable.Range(0, length).Select(i => i / (float)length * 0.5f).ToArray());
+
+    private float[] Render(int count)
+    {
+        var buffer = new float[count];
+        mixer.Render(buffer);
+        return buffer;
+    }
+
+    [Fact]
+    public void Renders_silence_with_nothing_playing()
+    {
+        source.Clip = Constant("hum", 100, 0.5f);
+
+        Assert.All(Render(64), sample => Assert.Equal(0f, sample));
+    }
+
+    [Fact]
+    public void Main_clip_plays_from_its_start_at_the_source_volume_then_ends_without_loop()
+    {
+        var clip = Ramp("ramp", 200);
+        source.Volume = 0.5f;
+        source.Clip = clip;
+        source.Play();
+
+        var output = Render(300);
+
+        for (int i = 0; i < 200; i++)
+            Assert.Equal(clip.Samples[i] * 0.5f, output[i]);
+        Assert.All(output[200..], sample => Assert.Equal(0f, sample));
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Assigning_the_same_clip_keeps_its_place_and_another_clip_starts_from_zero()
+    {
+        var first = Ramp("first", 5000);
+        var second = Ramp("second", 5000);
+        source.Loop = true;
+        source.Clip = first;
+        source.Play();
+        Render(1000);
+
+        source.Clip = first;
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1000, source.Position);
+
+        source.Clip = second;
+        source.Play();
+        Assert.Equal(0, source.Position);
+        Render(Voice.ReleaseSamples);
+        // Once the old bed has faded out, only the new one sounds, in step with its own start.
+        Assert.Equal(second.Samples[Voice.ReleaseSamples], Render(1)[0]);
+    }
+
+    [Fact]
+    public void Switching_clips_fades_the_old_one_out_instead_of_cutting_it()
+    {
+        source.Clip = Constant("hum", 10_000, 0.5f);
+        source.Play();
+        Render(100);
+
+        source.Clip = Constant("quiet", 10_000, 0f);
+        source.Play();
+        var output = Render(Voice.ReleaseSamples + 10);
+
+        Assert.True(output[0] > 0.49f);
+        for (int i = 1; i < output.Length; i++)
+            Assert.InRange(output[i - 1] - output[i], 0f, 0.5f / Voice.ReleaseSamples * 1.01f);
+        Assert.Equal(0f, output[^1]);
+    }
+
+    [Fact]
+    public void Looping_a_steady_clip_leaves_no_gap_at_the_seam()
+    {
+        source.Loop = true;
+        source.Clip = Constant("hum", 2000, 0.25f);
+        source.Play();
+
+        Assert.All(Render(9000), sample => Assert.Equal(0.25f, sample, 1e-6f));
+    }
+
+    [Fact]
+    public void Looping_a_clip_that_ends_far_from_its_start_blends_the_seam()
+    {
+        // A tone whose period does not divide the clip: plain wrapping would jump by about 0.9.
+        var tone = new AudioClip("tone", Enumerable.Range(0, 3000)
+            .Select(i => 0.45f * MathF.Sin(i * 2f * MathF.PI * 440f / AudioClip.SampleRate + 1f)).ToArray());
+        float seamJump = MathF.Abs(tone.Samples[^1] - tone.Samples[0]);
+        float steepestStep = MaxStep(tone.Samples);
+        source.Loop = true;
+        source.Clip = tone;
+        source.Play();
+
+        var output = Render(10_000);
+
+        Assert.True(seamJump > 5 * steepestStep);
+        Assert.True(MaxStep(output) < 1.5f * steepestStep, $"largest step {MaxStep(output)}, tone's own {steepestStep}");
+    }
+
+    [Fact]
+    public void One_shots_overlap_each_other_and_the_main_clip()
+    {
+        var click = Constant("click", 50, 0.1f);
+        source.Clip = Constant("hum", 1000, 0.2f);
+        source.Play();
+        source.PlayOneShot(click);
+        source.PlayOneShot(click);
+
+        Assert.Equal(2, source.OneShotCount);
+        var output = Render(100);
+
+        Assert.All(output[..50], sample => Assert.Equal(0.4f, sample, 1e-6f));
+        Assert.All(output[50..], sample => Assert.Equal(0.2f, sample, 1e-6f));
+        Assert.Equal(0, source.OneShotCount);
+    }
+
+    [Fact]
+    public void Sources_add_up()
+    {
+        var other = mixer.CreateSource();
+        source.Volume = 0.5f;
+        other.Volume = 0.25f;
+        source.PlayOneShot(Constant("a", 10, 0.4f));
+        other.PlayOneShot(Constant("b", 10, 0.4f));
+
+        Assert.All(Render(10), sample => Assert.Equal(0.3f, sample, 1e-6f));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(16)]
+    [InlineData(200)]
+    public void Many_loud_one_shots_never_pass_full_scale(int count)
+    {
+        var blast = new AudioClip("blast", Enumerable.Range(0, 4000).Select(i => i % 2 == 0 ? 0.9f : -0.9f).ToArray());
+        for (int i = 0; i < count; i++)
+            source.PlayOneShot(blast);
+
+        var output = Render(6000);
+
+        Assert.All(output, sample => Assert.InRange(sample, -1f, 1f));
+        // Turned down, not squashed to nothing.
+        Assert.True(MathF.Abs(output[3000]) > 0.5f);
+    }
+
+    [Fact]
+    public void Gain_recovers_after_a_loud_burst()
+    {
+        source.PlayOneShot(Constant("burst", 100, 0.9f));
+        source.PlayOneShot(Constant("burst", 100, 0.9f));
+        Render(100);
+        source.PlayOneShot(Constant("soft", 44_100, 0.3f));
+
+        var output = Render(44_100);
+
+        Assert.True(output[0] < 0.3f);
+        Assert.Equal(0.3f, output[^1], 1e-4f);
+    }
+
+    private static float MaxStep(ReadOnlySpan<float> samples)
+    {
+        float max = 0f;
+        for (int i = 1; i < samples.Length; i++)
+            max = MathF.Max(max, MathF.Abs(samples[i] - samples[i - 1]));
+        return max;
+    }
+}
