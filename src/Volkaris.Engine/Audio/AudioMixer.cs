@@ -1,12 +1,13 @@
 namespace Volkaris.Engine.Audio;
 
-/// <summary>Sums every source into the caller's buffer and keeps the result below full scale.</summary>
+/// <summary>Sums every live audio source into the caller's buffer and keeps the result below full scale.</summary>
 /// <remarks>
-/// The main thread changes sources a few times a second; the device's audio thread renders a buffer
-/// every few milliseconds and holds one lock while it does (microseconds of plain arithmetic). Contention
-/// is therefore rare and short, and a single lock keeps each source's state in one place, where a command
-/// queue would have to mirror it on both sides. Rendering allocates nothing; only the main thread ever
-/// grows a list (when one-shots pile up past their reserve).
+/// The main thread changes sources a few times a second; the device's audio thread renders a buffer every
+/// few milliseconds. Each source and this mixer's list guard themselves with a small lock, held for
+/// microseconds of plain arithmetic, so contention is rare and short, and each source's state stays in one
+/// place, where a command queue would have to mirror it on both threads. The main thread never holds two
+/// locks at once, so the audio thread (mixer, then source) cannot deadlock with it. Rendering allocates
+/// nothing; only the main thread ever grows a list.
 /// </remarks>
 public sealed class AudioMixer
 {
@@ -14,17 +15,12 @@ public sealed class AudioMixer
     private readonly List<AudioSource> sources = [];
     private readonly PeakLimiter limiter = new();
 
-    public AudioSource CreateSource()
+    public void Add(AudioSource source)
     {
-        lock (gate)
-        {
-            var source = new AudioSource(gate);
-            sources.Add(source);
-            return source;
-        }
+        lock (gate) sources.Add(source);
     }
 
-    public void RemoveSource(AudioSource source)
+    public void Remove(AudioSource source)
     {
         lock (gate) sources.Remove(source);
     }

@@ -1,14 +1,16 @@
 using System.Runtime.InteropServices;
+using Volkaris.Engine.Scene;
 
 namespace Volkaris.Engine.Audio;
 
-/// <summary>A playback channel of the mixer: one main clip (started with <see cref="Play"/>, looping
-/// when <see cref="Loop"/> is set) and any number of overlapping one-shots, all at <see cref="Volume"/>.</summary>
-/// <remarks>Changed by the main thread, read by the audio thread; every access to the playing state
-/// goes through the mixer's lock (see <see cref="AudioMixer"/>).</remarks>
-public sealed class AudioSource
+/// <summary>A playback channel on a scene node: one main clip (started with <see cref="Play"/>, looping
+/// when <see cref="Loop"/> is set) and any number of overlapping one-shots, all at <see cref="Volume"/>.
+/// It sounds from its creation until its node is destroyed.</summary>
+/// <remarks>Changed by the main thread, read by the audio thread: every access to the playing state
+/// takes this source's lock (see <see cref="AudioMixer"/> for why a lock).</remarks>
+public sealed class AudioSource : Component
 {
-    private readonly Lock gate;
+    private readonly Lock gate = new();
     private readonly List<Voice> oneShots = new(16);
     private AudioClip? clip;
     private Voice main;
@@ -17,8 +19,6 @@ public sealed class AudioSource
     private bool releasing;
     private bool loop;
     private float volume = 1f;
-
-    internal AudioSource(Lock gate) => this.gate = gate;
 
     /// <summary>The main clip. Assigning a different clip stops the one playing; assigning the same does nothing.</summary>
     public AudioClip? Clip
@@ -90,6 +90,10 @@ public sealed class AudioSource
         lock (gate) oneShots.Add(new Voice(oneShot));
     }
 
+    protected internal override void Created() => Scene.Audio.Add(this);
+
+    protected internal override void Destroyed() => Scene.Audio.Remove(this);
+
     private void ReleaseMain()
     {
         if (!mainPlaying)
@@ -100,24 +104,27 @@ public sealed class AudioSource
         mainPlaying = false;
     }
 
-    /// <summary>Adds this source's next samples into <paramref name="buffer"/>; the caller holds the lock.</summary>
+    /// <summary>Adds this source's next samples into <paramref name="buffer"/>; runs on the audio thread.</summary>
     internal void MixInto(Span<float> buffer)
     {
-        if (mainPlaying)
-            mainPlaying = main.MixInto(buffer, volume, loop);
-        if (releasing)
-            releasing = released.MixInto(buffer, volume, loop);
-
-        for (int i = 0; i < oneShots.Count;)
+        lock (gate)
         {
-            var voices = CollectionsMarshal.AsSpan(oneShots);
-            if (voices[i].MixInto(buffer, volume, loop: false))
+            if (mainPlaying)
+                mainPlaying = main.MixInto(buffer, volume, loop);
+            if (releasing)
+                releasing = released.MixInto(buffer, volume, loop);
+
+            for (int i = 0; i < oneShots.Count;)
             {
-                i++;
-                continue;
+                var voices = CollectionsMarshal.AsSpan(oneShots);
+                if (voices[i].MixInto(buffer, volume, loop: false))
+                {
+                    i++;
+                    continue;
+                }
+                voices[i] = voices[^1];
+                oneShots.RemoveAt(oneShots.Count - 1);
             }
-            voices[i] = voices[^1];
-            oneShots.RemoveAt(oneShots.Count - 1);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Volkaris.Engine.Audio;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Rendering;
@@ -30,6 +31,9 @@ public sealed class Scene
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
     public InputSnapshot Input { get; internal set; } = InputSnapshot.Empty;
+
+    /// <summary>Mixes the scene's audio sources; the host hands it to the sound device.</summary>
+    public AudioMixer Audio { get; } = new();
 
     /// <summary>The camera the scene is drawn with; none until the game places one.</summary>
     public Camera? MainCamera { get; set; }

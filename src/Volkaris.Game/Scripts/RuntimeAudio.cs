@@ -1,14 +1,80 @@
 using Volkaris.Engine;
 using Volkaris.Engine.Audio;
+using Volkaris.Engine.Scene;
 
 namespace Volkaris.Game.Scripts;
 
 /// <summary>Synthesises every sound of the game at start-up and plays it: one looping music source
 /// that switches beds, one effects source for overlapping one-shots.</summary>
-public sealed class RuntimeAudio
+public sealed class RuntimeAudio : Component
 {
     private const float TwoPi = 6.2831855f;
     private const float SampleRate = AudioClip.SampleRate;
+
+    private AudioSource? musicSource;
+    private AudioSource? sfxSource;
+    private AudioClip? menuLoop;
+    private AudioClip? runLoop;
+    private AudioClip? combatLoop;
+    private AudioClip? buttonClip;
+    private AudioClip? coinClip;
+    private AudioClip? gateClip;
+    private AudioClip? trophyClip;
+
+    /// <summary>Adds the music and effects sources to this node and makes every clip.</summary>
+    public void Init()
+    {
+        musicSource = Node.AddComponent<AudioSource>(source =>
+        {
+            source.Loop = true;
+            source.Volume = 0.38f;
+        });
+        sfxSource = Node.AddComponent<AudioSource>(source =>
+        {
+            source.Loop = false;
+            source.Volume = 0.78f;
+        });
+        var clips = ComposeClips();
+        (menuLoop, runLoop, combatLoop, buttonClip, coinClip, gateClip, trophyClip) =
+            (clips[0], clips[1], clips[2], clips[3], clips[4], clips[5], clips[6]);
+    }
+
+    /// <summary>Switches the music bed; asking for the bed already playing leaves it running where it is.</summary>
+    public void PlayMusic(AudioClip? clip)
+    {
+        if (musicSource is null || clip is null || ReferenceEquals(musicSource.Clip, clip))
+            return;
+        musicSource.Clip = clip;
+        musicSource.Play();
+    }
+
+    /// <summary>Fires a one-shot over whatever effects are still sounding.</summary>
+    public void PlaySfx(AudioClip? clip)
+    {
+        if (sfxSource is null || clip is null)
+            return;
+        sfxSource.PlayOneShot(clip);
+    }
+
+    public void PlayMenuMusic() => PlayMusic(menuLoop);
+    public void PlayRunMusic() => PlayMusic(runLoop);
+    public void PlayCombatMusic() => PlayMusic(combatLoop);
+    public void PlayButton() => PlaySfx(buttonClip);
+    public void PlayCoin() => PlaySfx(coinClip);
+    public void PlayGate() => PlaySfx(gateClip);
+    public void PlayTrophy() => PlaySfx(trophyClip);
+
+    /// <summary>The game's seven clips, in the order they are made: three music beds, three chirps, the fanfare.</summary>
+    public static AudioClip[] ComposeClips() =>
+    [
+        ComposeLoop("menu_loop", [261.63f, 329.63f, 392.0f, 523.25f], 2.4f, 0.42f, 0.18f),
+        ComposeLoop("run_loop", [196.0f, 246.94f, 293.66f], 1.1f, 0.34f, 0.32f),
+        ComposeLoop("combat_loop", [110.0f, 146.83f, 174.61f, 220.0f], 0.85f, 0.58f, 0.48f),
+        ComposeSfx("button", 620f, 980f, 0.1f, 0.32f),
+        ComposeSfx("coin", 880f, 1560f, 0.22f, 0.55f),
+        ComposeSfx("gate", 420f, 720f, 0.28f, 0.62f),
+        ComposeFanfare("trophy", 0.95f, 0.72f),
+    ];
 
     /// <summary>A music bed: a swelling bass and chord pattern stepping every half second over a soft click train.</summary>
     public static AudioClip ComposeLoop(string name, float[] notes, float lengthSeconds, float volume, float pulseRate)

@@ -1,13 +1,19 @@
 using Volkaris.Engine.Audio;
+using Volkaris.Engine.Hosting;
 
 namespace Volkaris.Engine.Tests.Audio;
 
 public class AudioMixerTests
 {
-    private readonly AudioMixer mixer = new();
+    private readonly HeadlessHost host = new();
+    private readonly AudioMixer mixer;
     private readonly AudioSource source;
 
-    public AudioMixerTests() => source = mixer.CreateSource();
+    public AudioMixerTests()
+    {
+        mixer = host.Scene.Audio;
+        source = host.Scene.CreateNode("Speaker").AddComponent<AudioSource>();
+    }
 
     private static AudioClip Constant(string name, int length, float value) =>
         new(name, Enumerable.Repeat(value, length).ToArray());
@@ -133,13 +139,27 @@ public class AudioMixerTests
     [Fact]
     public void Sources_add_up()
     {
-        var other = mixer.CreateSource();
+        var other = host.Scene.CreateNode("Other").AddComponent<AudioSource>();
         source.Volume = 0.5f;
         other.Volume = 0.25f;
         source.PlayOneShot(Constant("a", 10, 0.4f));
         other.PlayOneShot(Constant("b", 10, 0.4f));
 
         Assert.All(Render(10), sample => Assert.Equal(0.3f, sample, 1e-6f));
+    }
+
+    [Fact]
+    public void A_source_falls_silent_when_its_node_is_destroyed()
+    {
+        source.Loop = true;
+        source.Clip = Constant("hum", 1000, 0.2f);
+        source.Play();
+        Assert.Equal(0.2f, Render(1)[0], 1e-6f);
+
+        host.Scene.Destroy(source.Node);
+        host.Step();
+
+        Assert.All(Render(10), sample => Assert.Equal(0f, sample));
     }
 
     [Theory]
