@@ -5,4 +5,7 @@ public sealed record PlatformServices(
     IPreferenceStore Preferences,
     IProtectedStore ProtectedStore,
     ILogger Log,
-    IApplicationServices Application);
+    IApplicationServices Application)
+{
+    public WebClient Web { get; init; } = new();
+}

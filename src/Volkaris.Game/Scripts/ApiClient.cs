@@ -1,0 +1,79 @@
+using System.Collections;
+using Volkaris.Engine.Platform;
+using Volkaris.Engine.Scene;
+
+namespace Volkaris.Game;
+
+/// <summary>The cloud save service's client: four JSON exchanges, each one resumable routine.</summary>
+public sealed class ApiClient : Component
+{
+    public const string NetworkFailure = "网络请求失败";
+    public const string ParseFailurePrefix = "解析服务器响应失败：";
+
+    public string baseUrl = "http://127.0.0.1:3000/api";
+
+    /// <summary>Seconds before an exchange gives up.</summary>
+    public float timeoutSeconds = 10f;
+
+    /// <summary>The bearer token of the signed-in account; empty when nobody is signed in.</summary>
+    public string Token { get; set; } = "";
+
+    public IEnumerator Register(string username, string password, Action<AuthResponseDto>? onSuccess, Action<string>? onError) =>
+        SendJson("POST", "/auth/register", JsonMapper.ToJson(new CredentialsDto { username = username, password = password }), onSuccess, onError);
+
+    public IEnumerator Login(string username, string password, Action<AuthResponseDto>? onSuccess, Action<string>? onError) =>
+        SendJson("POST", "/auth/login", JsonMapper.ToJson(new CredentialsDto { username = username, password = password }), onSuccess, onError);
+
+    public IEnumerator GetProgress(Action<ProgressResponseDto>? onSuccess, Action<string>? onError) =>
+        SendJson("GET", "/progress", "", onSuccess, onError);
+
+    public IEnumerator SaveProgress(PlayerProgress progress, Action<ProgressResponseDto>? onSuccess, Action<string>? onError) =>
+        SendJson("PUT", "/progress", JsonMapper.ToJson(progress), onSuccess, onError);
+
+    /// <summary>One exchange: builds the request at its first step, waits, then calls exactly one callback.</summary>
+    public IEnumerator SendJson<T>(string method, string path, string json, Action<T>? onSuccess, Action<string>? onError)
+        where T : class
+    {
+        var request = new WebRequest(method, JoinUrl(baseUrl, path)) { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
+        if (!string.IsNullOrEmpty(json)) request.SetJsonBody(json);
+        if (!string.IsNullOrEmpty(Token)) request.SetHeader("Authorization", "Bearer " + Token);
+        yield return Platform.Web.Send(request);
+
+        if (request.Result != WebResult.Success)
+        {
+            onError?.Invoke(ParseError(request.ResponseText, request.Error));
+            yield break;
+        }
+        try
+        {
+            var response = JsonMapper.FromJson<T>(request.ResponseText);
+            onSuccess?.Invoke(response!);
+        }
+        catch (Exception e)
+        {
+            onError?.Invoke(ParseFailurePrefix + e.Message);
+        }
+    }
+
+    /// <summary>The text to show for a failed exchange.</summary>
+    public static string ParseError(string? responseText, string? fallback)
+    {
+        if (!string.IsNullOrEmpty(responseText))
+        {
+            ApiErrorDto? error;
+            try
+            {
+                error = JsonMapper.FromJson<ApiErrorDto>(responseText);
+            }
+            catch (Exception)
+            {
+                return responseText;
+            }
+            if (error is null) return responseText;
+            if (!string.IsNullOrEmpty(error.message)) return error.message;
+        }
+        return string.IsNullOrEmpty(fallback) ? NetworkFailure : fallback;
+    }
+
+    public static string JoinUrl(string baseUrl, string path) => baseUrl.TrimEnd('/') + path;
+}

@@ -1,0 +1,110 @@
+using Volkaris.Engine.Scene;
+
+namespace Volkaris.Game;
+
+/// <summary>
+/// Sign-in and cloud sync: checks credentials before sending, adopts the token and the cloud progress,
+/// and mirrors saves to the cloud with at most one upload in flight. The device copy is always written first.
+/// </summary>
+public sealed class AuthManager : Component
+{
+    public const string MissingCredentials = "请输入用户名和密码。";
+    public const string PasswordTooShort = "密码至少 6 位。";
+    public const string NotSignedIn = "未登录";
+
+    private ApiClient? api;
+    private LocalSaveCache? cache;
+    private IProgressOwner? gameManager;
+    private bool saving;
+    private bool saveAgainAfterCurrent;
+
+    public bool IsUploading => saving;
+
+    public void Init(ApiClient apiClient, LocalSaveCache localCache, IProgressOwner manager)
+    {
+        api = apiClient;
+        cache = localCache;
+        gameManager = manager;
+    }
+
+    public void Register(string username, string password, Action? onSuccess, Action<string>? onError)
+    {
+        if (!ValidateCredentials(username, password, onError)) return;
+        StartRoutine(Api.Register(username, password, answer => { ApplyAuthResponse(answer); onSuccess?.Invoke(); }, onError));
+    }
+
+    public void Login(string username, string password, Action? onSuccess, Action<string>? onError)
+    {
+        if (!ValidateCredentials(username, password, onError)) return;
+        StartRoutine(Api.Login(username, password, answer => { ApplyAuthResponse(answer); onSuccess?.Invoke(); }, onError));
+    }
+
+    public void TryLoadCloudProgress(Action<PlayerProgress?>? onSuccess, Action<string>? onError)
+    {
+        if (string.IsNullOrEmpty(Api.Token))
+        {
+            onError?.Invoke(NotSignedIn);
+            return;
+        }
+        StartRoutine(Api.GetProgress(answer =>
+        {
+            if (answer?.progress is { } progress)
+            {
+                Cache.SaveProgress(progress);
+                onSuccess?.Invoke(progress);
+            }
+            else
+            {
+                onSuccess?.Invoke(null);
+            }
+        }, onError));
+    }
+
+    public void SaveCloudProgress(PlayerProgress progress)
+    {
+        Cache.SaveProgress(progress);
+        if (string.IsNullOrEmpty(Api.Token)) return;
+        if (saving)
+        {
+            saveAgainAfterCurrent = true;
+            return;
+        }
+        saving = true;
+        StartRoutine(Api.SaveProgress(progress.Clone(), _ => OnUploadSucceeded(), _ => saving = false));
+    }
+
+    public void ApplyAuthResponse(AuthResponseDto? response)
+    {
+        if (response is null) return;
+        Api.Token = response.token ?? "";
+        Cache.SaveToken(Api.Token);
+        if (response.progress is { } progress) Owner.ReplaceProgress(progress);
+    }
+
+    public static bool ValidateCredentials(string? username, string? password, Action<string>? onError)
+    {
+        if (string.IsNullOrWhiteSpace(username) || string.IsNullOrWhiteSpace(password))
+        {
+            onError?.Invoke(MissingCredentials);
+            return false;
+        }
+        if (password.Length < 6)
+        {
+            onError?.Invoke(PasswordTooShort);
+            return false;
+        }
+        return true;
+    }
+
+    private void OnUploadSucceeded()
+    {
+        saving = false;
+        if (!saveAgainAfterCurrent) return;
+        saveAgainAfterCurrent = false;
+        SaveCloudProgress(Owner.Progress);
+    }
+
+    private ApiClient Api => api ?? throw new InvalidOperationException("AuthManager used before Init.");
+    private LocalSaveCache Cache => cache ?? throw new InvalidOperationException("AuthManager used before Init.");
+    private IProgressOwner Owner => gameManager ?? throw new InvalidOperationException("AuthManager used before Init.");
+}
