@@ -1,4 +1,5 @@
 using Volkaris.Engine;
+using Volkaris.Engine.Platform;
 
 namespace Volkaris.Game;
 
@@ -90,4 +91,108 @@ public static class WeaponCatalog
         bodyColor = bodyColor,
         bulletColor = bulletColor,
     };
+}
+
+public enum GateEffectType
+{
+    MemberAdd = 0,
+    MemberMultiply = 1,
+    AttackSpeedPercent = 2,
+    MoveSpeedPercent = 3,
+    DamagePercent = 4,
+}
+
+/// <summary>One lane's effect of a gate wall with its texts; copied on assignment.</summary>
+public struct GateEffect
+{
+    private static readonly float[] AttackChoices = [0.10f, 0.15f, 0.20f];
+    private static readonly float[] MoveChoices = [0.03f, 0.05f, 0.07f];
+    private static readonly float[] DamageChoices = [0.15f, 0.20f, 0.25f];
+
+    public GateEffectType type;
+
+    /// <summary>Members to add, the member factor, or the fraction added to a multiplier.</summary>
+    public float value;
+
+    /// <summary>One-line text for the floating text and the gate toast, such as 攻速 +15%.</summary>
+    public string label;
+
+    public string titleLine;
+    public string valueLine;
+
+    /// <summary>Halving is the one kind whose positive value is bad for the player.</summary>
+    public readonly bool IsGood => type == GateEffectType.MemberMultiply ? value > 1f : value >= 0f;
+
+    /// <summary>Rolls one lane; a larger bias makes every kind of effect more often bad.</summary>
+    public static GateEffect Roll(GameRandom random, float negativeGateBias)
+    {
+        float b = negativeGateBias;
+        float r = random.Value;
+        if (r < 0.12f) return MemberAdd(RollMemberDelta(random, b));
+        if (r < 0.17f) return MemberMultiply(random.Value < Math.Clamp(0.58f - b, 0f, 1f));
+        if (r < 0.49f)
+            return Percent(GateEffectType.AttackSpeedPercent, RollSignedPercent(random, AttackChoices, 0.35f + 0.5f * b, 0f));
+        if (r < 0.70f)
+            return Percent(GateEffectType.MoveSpeedPercent, RollSignedPercent(random, MoveChoices, 0.38f + 0.45f * b, 0f));
+        return Percent(GateEffectType.DamagePercent, RollSignedPercent(random, DamageChoices, 0.10f + 0.35f * b, -0.1f));
+    }
+
+    /// <summary>Mostly a small change of 1 to 3 members, sometimes 4 or 5; negative with a chance that grows with the bias.</summary>
+    public static int RollMemberDelta(GameRandom random, float negativeGateBias)
+    {
+        int magnitude = random.Value < 0.82f ? random.Range(1, 4) : random.Range(4, 6);
+        bool negative = random.Value < Math.Clamp(0.36f + 0.55f * negativeGateBias, 0f, 1f);
+        return negative ? -magnitude : magnitude;
+    }
+
+    /// <summary>One of the choices, turned negative with the given chance (to the fixed value when one is given).</summary>
+    public static float RollSignedPercent(GameRandom random, float[] choices, float negativeChance, float fixedNegative)
+    {
+        float item = choices[random.Range(0, choices.Length)];
+        if (!(negativeChance > random.Value)) return item;
+        return fixedNegative < 0f ? fixedNegative : -item;
+    }
+
+    public static GateEffect MemberAdd(int delta)
+    {
+        string valueLine = delta >= 0 ? $"+{delta}" : $"{delta}";
+        return new GateEffect
+        {
+            type = GateEffectType.MemberAdd,
+            value = delta,
+            titleLine = "人数",
+            valueLine = valueLine,
+            label = "人数 " + valueLine,
+        };
+    }
+
+    public static GateEffect MemberMultiply(bool doubled) => new()
+    {
+        type = GateEffectType.MemberMultiply,
+        value = doubled ? 2f : 0.5f,
+        titleLine = "人数",
+        valueLine = doubled ? "x2" : "÷2",
+        label = doubled ? "人数 x2" : "人数减半",
+    };
+
+    /// <summary>A percentage effect; the shown number is the fraction in whole percent, rounded half to even.</summary>
+    public static GateEffect Percent(GateEffectType type, float fraction)
+    {
+        int percent = GameMath.RoundToInt(fraction * 100f);
+        string valueLine = percent >= 0 ? $"+{percent}%" : $"{percent}%";
+        string titleLine = type switch
+        {
+            GateEffectType.AttackSpeedPercent => "攻速",
+            GateEffectType.MoveSpeedPercent => "移速",
+            _ => "攻击",
+        };
+        return new GateEffect
+        {
+            type = type,
+            value = fraction,
+            titleLine = titleLine,
+            valueLine = valueLine,
+            label = titleLine + " " + valueLine,
+        };
+    }
 }
