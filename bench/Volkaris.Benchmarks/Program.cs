@@ -1,1 +1,9 @@
-Console.WriteLine("x");
+using BenchmarkDotNet.Running;
+using Volkaris.Benchmarks;
+
+if (args is ["--dump-sprites", var directory])
+{
+    SpriteDump.WriteAll(directory);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(SpriteDump).Assembly).Run(args);

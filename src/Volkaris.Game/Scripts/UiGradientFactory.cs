@@ -45,30 +45,16 @@ public static class UiGradientFactory
     public static Sprite GetSoftRoundedSprite(int radius)
     {
         radius = Math.Clamp(radius, 4, 48);
-        return SoftRoundedSprites.GetOrAdd(radius, () =>
-        {
-            float r = 2 * radius;
-            return Paint($"SoftRounded_{radius}", GradientSize, GradientSize, 2 * radius, (x, y) =>
-                Color.White.WithAlpha(Coverage(x, y, GradientSize, GradientSize, r, 1.2f)));
-        });
+        return SoftRoundedSprites.GetOrAdd(radius, () => PaintSoftRounded(radius));
     }
 
     /// <summary>Rounded rectangle fading from <paramref name="bottom"/> on the bottom row to <paramref name="top"/> on the top row.</summary>
     public static Sprite GetVerticalGradientSprite(Color top, Color bottom, int radius) =>
-        GradientSprites.GetOrAdd($"{Key(top)}:{Key(bottom)}:{radius}:v", () =>
-        {
-            float r = 2 * radius;
-            return Paint($"GradientV_{radius}", GradientSize, GradientSize, 2 * radius, (x, y) =>
-            {
-                var colour = Color.Lerp(bottom, top, y / 127f);
-                return colour.WithAlpha(colour.A * Coverage(x, y, GradientSize, GradientSize, r, 1.2f));
-            });
-        });
+        GradientSprites.GetOrAdd($"{Key(top)}:{Key(bottom)}:{radius}:v", () => PaintVerticalGradient(top, bottom, radius));
 
     /// <summary>The lit face of a 3D button: light from above, a sheen down the middle and a dark rim.</summary>
     public static Sprite GetButton3DFaceSprite(Color faceColor, int radius) =>
-        GradientSprites.GetOrAdd($"{Key(faceColor)}:3dface:{radius}", () =>
-            Paint($"Button3DFace_{radius}", FaceWidth, FaceHeight, 2 * radius, FacePainter(faceColor, radius)));
+        GradientSprites.GetOrAdd($"{Key(faceColor)}:3dface:{radius}", () => PaintButton3DFace(faceColor, radius));
 
     /// <summary>The darker body under a 3D button face; the same sprite as the matching vertical gradient.</summary>
     public static Sprite GetButtonExtrusionSprite(Color faceColor, int radius) =>
@@ -77,30 +63,11 @@ public static class UiGradientFactory
 
     /// <summary>The shaded side band of a 3D button, denser towards the top and the right.</summary>
     public static Sprite GetButtonSideEdgeSprite(Color faceColor, int radius) =>
-        GradientSprites.GetOrAdd($"{Key(faceColor)}:3dside:{radius}", () =>
-        {
-            float r = 1.5f * radius;
-            var shade = Darken(faceColor, 0.72f);
-            return Paint($"ButtonSideEdge_{radius}", SideSize, SideSize, 2 * radius, (x, y) =>
-            {
-                float coverage = Coverage(x, y, SideSize, SideSize, r, 1.2f);
-                if (coverage <= 0.001f)
-                    return Color.Clear;
-                float vertical = GameMath.Lerp(0.55f, 1f, y / 95f);
-                float horizontal = GameMath.Lerp(0.18f, 0.92f, SmoothStep(0.42f, 1f, x / 95f));
-                return shade.WithAlpha(vertical * horizontal * coverage);
-            });
-        });
+        GradientSprites.GetOrAdd($"{Key(faceColor)}:3dside:{radius}", () => PaintButtonSideEdge(faceColor, radius));
 
     /// <summary>The soft dark shadow under a button.</summary>
     public static Sprite GetButtonDropShadowSprite(int radius) =>
-        GradientSprites.GetOrAdd($"dropshadow:{radius}", () =>
-        {
-            float r = 2 * radius;
-            var shadow = new Color(0.04f, 0.05f, 0.14f);
-            return Paint($"ButtonDropShadow_{radius}", GradientSize, GradientSize, 2 * radius, (x, y) =>
-                shadow.WithAlpha(0.42f * Coverage(x, y, GradientSize, GradientSize, r, 2f)));
-        });
+        GradientSprites.GetOrAdd($"dropshadow:{radius}", () => PaintButtonDropShadow(radius));
 
     /// <summary>
     /// White gloss, brightest on the bottom row and gone about 94 rows up. There is only one: the radius
@@ -109,26 +76,65 @@ public static class UiGradientFactory
     public static Sprite GetGlossSprite(int radius)
     {
         lock (GlossGate)
-        {
-            return glossSprite ??= Paint("ButtonGloss", GradientSize, GradientSize, 2 * radius, (x, y) =>
-            {
-                float fade = GameMath.Clamp01(1f - 1.35f * y / 127f);
-                float coverage = Coverage(x, y, GradientSize, GradientSize, 2 * radius, 1.2f);
-                return Color.White.WithAlpha(0.34f * coverage * fade * fade);
-            });
-        }
+            return glossSprite ??= PaintGloss(radius);
     }
 
     /// <summary>Yellow glowing ring of the frame-rate toggle; no border, drawn whole.</summary>
     public static Sprite GetToggleYellowRingSprite() =>
-        GradientSprites.GetOrAdd("toggle_yellow_ring", () =>
-            Paint("ToggleYellowRing", RingSize, RingSize, 0, (x, y) =>
-            {
-                float d = Vector2.Distance(new Vector2(x, y), new Vector2(47.5f));
-                float glow = 1f - SoftEdge(d, 43.16f, 54.16f);
-                float band = SoftEdge(d, 21.64f, 24.44f) * (1f - SoftEdge(d, 41.96f, 46.36f));
-                return new Color(1f, 0.72f + 0.26f * band, 0.02f + 0.26f * band, GameMath.Clamp01(0.42f * glow + 1.15f * band));
-            }));
+        GradientSprites.GetOrAdd("toggle_yellow_ring", PaintToggleYellowRing);
+
+    internal static Sprite PaintSoftRounded(int radius) =>
+        Paint($"SoftRounded_{radius}", GradientSize, GradientSize, 2 * radius, (x, y) =>
+            Color.White.WithAlpha(Coverage(x, y, GradientSize, GradientSize, 2 * radius, 1.2f)));
+
+    internal static Sprite PaintVerticalGradient(Color top, Color bottom, int radius) =>
+        Paint($"GradientV_{radius}", GradientSize, GradientSize, 2 * radius, (x, y) =>
+        {
+            var colour = Color.Lerp(bottom, top, y / 127f);
+            return colour.WithAlpha(colour.A * Coverage(x, y, GradientSize, GradientSize, 2 * radius, 1.2f));
+        });
+
+    internal static Sprite PaintButton3DFace(Color faceColor, int radius) =>
+        Paint($"Button3DFace_{radius}", FaceWidth, FaceHeight, 2 * radius, FacePainter(faceColor, radius));
+
+    internal static Sprite PaintButtonSideEdge(Color faceColor, int radius)
+    {
+        float r = 1.5f * radius;
+        var shade = Darken(faceColor, 0.72f);
+        return Paint($"ButtonSideEdge_{radius}", SideSize, SideSize, 2 * radius, (x, y) =>
+        {
+            float coverage = Coverage(x, y, SideSize, SideSize, r, 1.2f);
+            if (coverage <= 0.001f)
+                return Color.Clear;
+            float vertical = GameMath.Lerp(0.55f, 1f, y / 95f);
+            float horizontal = GameMath.Lerp(0.18f, 0.92f, SmoothStep(0.42f, 1f, x / 95f));
+            return shade.WithAlpha(vertical * horizontal * coverage);
+        });
+    }
+
+    internal static Sprite PaintButtonDropShadow(int radius)
+    {
+        var shadow = new Color(0.04f, 0.05f, 0.14f);
+        return Paint($"ButtonDropShadow_{radius}", GradientSize, GradientSize, 2 * radius, (x, y) =>
+            shadow.WithAlpha(0.42f * Coverage(x, y, GradientSize, GradientSize, 2 * radius, 2f)));
+    }
+
+    internal static Sprite PaintGloss(int radius) =>
+        Paint("ButtonGloss", GradientSize, GradientSize, 2 * radius, (x, y) =>
+        {
+            float fade = GameMath.Clamp01(1f - 1.35f * y / 127f);
+            float coverage = Coverage(x, y, GradientSize, GradientSize, 2 * radius, 1.2f);
+            return Color.White.WithAlpha(0.34f * coverage * fade * fade);
+        });
+
+    internal static Sprite PaintToggleYellowRing() =>
+        Paint("ToggleYellowRing", RingSize, RingSize, 0, (x, y) =>
+        {
+            float d = Vector2.Distance(new Vector2(x, y), new Vector2(47.5f));
+            float glow = 1f - SoftEdge(d, 43.16f, 54.16f);
+            float band = SoftEdge(d, 21.64f, 24.44f) * (1f - SoftEdge(d, 41.96f, 46.36f));
+            return new Color(1f, 0.72f + 0.26f * band, 0.02f + 0.26f * band, GameMath.Clamp01(0.42f * glow + 1.15f * band));
+        });
 
     private static Func<int, int, Color> FacePainter(Color face, int radius)
     {
