@@ -41,7 +41,7 @@ public class UiGradientFactoryTests
     [InlineData(300f, 200f, false, 20)]
     [InlineData(150f, 120f, true, 19)]
     [InlineData(0f, 0f, true, 14)]
-    public void CornerRadiusIsASixthOfTheShorterSideWithinTheOrientationsLimits(float width, float height, bool landscape, int expected) =>
+    public void CornerRadiusIsSixteenPercentOfTheShorterSideWithinTheOrientationsLimits(float width, float height, bool landscape, int expected) =>
         Assert.Equal(expected, UiGradientFactory.ResolveUiCornerRadius(new Vector2(width, height), landscape));
 
     public static TheoryData<string, Func<Sprite>, int, int, float> BorderedSprites => new()

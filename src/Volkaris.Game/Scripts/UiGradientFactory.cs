@@ -199,6 +199,11 @@ public static class UiGradientFactory
 
     private static float Smooth(float e) => 3f * e * e - 2f * e * e * e;
 
+    /// <summary>
+    /// Eases from the value <paramref name="from"/> to the value <paramref name="to"/> as t runs 0..1.
+    /// The ends are values, not edges: the face's highlight starts at once at 68 % of its height, which
+    /// gives the gloss band its crisp lower edge.
+    /// </summary>
     private static float SmoothStep(float from, float to, float t)
     {
         float k = Smooth(GameMath.Clamp01(t));
