@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Volkaris.Engine.Platform;
 
@@ -13,7 +15,16 @@ public static class JsonMapper
         IncludeFields = true,
         PropertyNamingPolicy = null,
         WriteIndented = false,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepOnlyFields } },
     };
+
+    // Derived properties (a record's computed values) are not part of its wire form.
+    private static void KeepOnlyFields(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+            if (info.Properties[i].AttributeProvider is not FieldInfo) info.Properties.RemoveAt(i);
+    }
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 

@@ -30,7 +30,10 @@ public sealed class SceneNode
     public IReadOnlyList<SceneNode> Children => children;
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>True once destruction was requested; the node leaves the scene at the end of the frame.</summary>
+    /// <summary>
+    /// True once destruction was requested. From then on the node is inactive and hidden from searches;
+    /// it leaves the tree at the end of the frame.
+    /// </summary>
     public bool IsDestroyed { get; internal set; }
 
     public bool ActiveSelf => activeSelf;

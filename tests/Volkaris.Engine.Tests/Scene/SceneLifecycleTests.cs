@@ -1,0 +1,174 @@
+using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Routines;
+
+namespace Volkaris.Engine.Tests.Scene;
+
+public class SceneLifecycleTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<string> journal = new();
+
+    private LifecycleProbe Probe(string tag, Engine.Scene.SceneNode? node = null) =>
+        (node ?? host.Scene.CreateNode(tag)).AddComponent<LifecycleProbe>(p => { p.Journal = journal; p.Tag = tag; });
+
+    [Fact]
+    public void OneFrameRunsTheCallsInOrder()
+    {
+        Probe("a");
+        Probe("b");
+        host.Step();
+        host.Step();
+
+        Assert.Equal(new[]
+        {
+            "a.created", "b.created",
+            "a.first", "b.first", "a.update", "b.update", "a.after", "b.after",
+            "a.update", "b.update", "a.after", "b.after",
+        }, journal);
+    }
+
+    [Fact]
+    public void ALoadBatchDelaysCreationUntilEveryComponentIsPresent()
+    {
+        var node = host.Scene.CreateNode("Main");
+        using (host.Scene.BeginLoad())
+        {
+            Probe("a", node);
+            Probe("b", node);
+            Assert.Empty(journal);
+        }
+        Assert.Equal(new[] { "a.created", "b.created" }, journal);
+    }
+
+    [Fact]
+    public void InactiveNodesGetNoFrameCallsUntilActivated()
+    {
+        var probe = Probe("a");
+        probe.Node.SetActive(false);
+        host.Step();
+        Assert.Equal(new[] { "a.created" }, journal);
+
+        probe.Node.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "a.created", "a.first", "a.update", "a.after" }, journal);
+    }
+
+    [Fact]
+    public void DestructionWaitsForTheEndOfTheFrameAndTakesTheSubtree()
+    {
+        var parent = Probe("parent");
+        var child = Probe("child", parent.Node.CreateChild("child"));
+        parent.OnUpdate = p =>
+        {
+            p.Node.Destroy();
+            // Still in the tree until the frame ends, but no longer acting.
+            Assert.Same(p.Node, child.Node.Parent);
+        };
+        host.Step();
+
+        Assert.DoesNotContain("child.update", journal);
+        Assert.Equal(new[] { "child.destroyed", "parent.destroyed" }, journal.Where(e => e.EndsWith("destroyed")));
+        Assert.DoesNotContain(parent.Node, host.Scene.Roots);
+        Assert.Empty(host.Scene.Components);
+
+        journal.Clear();
+        host.Step();
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void AComponentAddedDuringAnUpdateStartsOnTheNextFrame()
+    {
+        var spawner = Probe("spawner");
+        spawner.OnUpdate = p =>
+        {
+            if (host.Scene.Time.FrameCount == 1) Probe("late");
+        };
+        host.Step();
+        Assert.DoesNotContain("late.update", journal);
+        host.Step();
+        Assert.Contains("late.first", journal);
+        Assert.Contains("late.update", journal);
+    }
+
+    [Fact]
+    public void InTheGameAFailingComponentIsLoggedAndStoppedWhileOthersGoOn()
+    {
+        host.Scene.RethrowFailures = false;
+        var broken = Probe("broken");
+        broken.OnUpdate = _ => throw new InvalidOperationException("boom");
+        Probe("fine");
+        host.Step();
+        host.Step();
+
+        Assert.Single(journal, "broken.update");
+        Assert.Equal(2, journal.Count(e => e == "fine.update"));
+        Assert.Contains(host.Log.Lines, l => l.Contains("boom"));
+    }
+
+    [Fact]
+    public void InTestsAFailingComponentFailsTheFrame()
+    {
+        Probe("broken").OnUpdate = _ => throw new InvalidOperationException("boom");
+        Assert.Throws<InvalidOperationException>(() => host.Step());
+    }
+
+    [Fact]
+    public void RemovingTheMainCameraNodeEmptiesTheSlot()
+    {
+        var node = host.Scene.CreateNode("Camera");
+        host.Scene.MainCamera = node.AddComponent<Engine.Rendering.Camera>();
+        node.Destroy();
+        host.Step();
+        Assert.Null(host.Scene.MainCamera);
+    }
+
+    [Fact]
+    public void RunUntilFailsInsteadOfHanging()
+    {
+        Assert.Throws<TimeoutException>(() => host.RunUntil(() => false, maxFrames: 10));
+        Assert.Equal(10, host.Scene.Time.FrameCount);
+    }
+
+    [Fact]
+    public void RoutinesOfADestroyedNodeStop()
+    {
+        var probe = Probe("owner");
+        var steps = 0;
+        System.Collections.IEnumerator Counting()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+        var routine = probe.StartRoutine(Counting());
+        host.Step();
+        probe.Node.Destroy();
+        host.Step();
+        var after = steps;
+        host.Step(3);
+
+        Assert.Equal(after, steps);
+        Assert.True(routine.IsDone);
+        Assert.Equal(0, host.Scene.Routines.Count);
+    }
+
+    [Fact]
+    public void WaitSecondsCountsGameTime()
+    {
+        var probe = Probe("owner");
+        var resumedAt = -1f;
+        System.Collections.IEnumerator Waiting()
+        {
+            yield return new WaitSeconds(0.5f);
+            resumedAt = host.Scene.Time.SinceStart;
+        }
+        probe.StartRoutine(Waiting());
+        host.Advance(0.45f);
+        Assert.Equal(-1f, resumedAt);
+        host.Advance(0.1f);
+        Assert.InRange(resumedAt, 0.5f, 0.5f + 2 * host.FrameSeconds);
+    }
+}

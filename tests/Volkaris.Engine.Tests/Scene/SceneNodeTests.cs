@@ -1,0 +1,114 @@
+using System.Numerics;
+using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Scene;
+
+namespace Volkaris.Engine.Tests.Scene;
+
+public class SceneNodeTests
+{
+    private readonly HeadlessHost host = new();
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    // Each single-axis rotation follows the left-handed frame: +y turns +z towards +x, +x tips +z down, +z turns +x towards +y.
+    [InlineData(0f, 90f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]
+    [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]
+    // z first (+x rolls to +y), then x (+y pitches to +z), then y (+z yaws to +x).
+    [InlineData(90f, 90f, 90f, 1f, 0f, 0f, 1f, 0f, 0f)]
+    public void EulerAnglesRotateAboutZThenXThenY(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
+    {
+        var node = host.Scene.CreateNode("N");
+        node.LocalEulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), node.WorldRotation));
+    }
+
+    [Fact]
+    public void EulerAnglesSurviveTheRoundTripThroughARotation()
+    {
+        var angles = new Vector3(20f, 130f, 300f);
+        var back = SceneNode.EulerFromRotation(SceneNode.RotationFromEuler(angles));
+        AssertNear(angles, back, 1e-2f);
+    }
+
+    [Fact]
+    public void ChildWorldPlacementComposesParentScaleRotationAndPosition()
+    {
+        var parent = host.Scene.CreateNode("Parent");
+        parent.LocalPosition = new Vector3(1f, 2f, 3f);
+        parent.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        parent.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = parent.CreateChild("Child");
+        child.LocalPosition = new Vector3(0f, 0f, 1f);
+
+        AssertNear(new Vector3(3f, 2f, 3f), child.WorldPosition);
+        AssertNear(new Vector3(1f, 0f, 0f), child.Forward);
+
+        parent.LocalPosition = Vector3.Zero;
+        AssertNear(new Vector3(2f, 0f, 0f), child.WorldPosition);
+    }
+
+    [Fact]
+    public void ReparentingKeepsOrDropsTheWorldPlacement()
+    {
+        var parent = host.Scene.CreateNode("Parent");
+        parent.LocalPosition = new Vector3(5f, 0f, 0f);
+        parent.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        parent.LocalScale = new Vector3(2f, 2f, 2f);
+
+        var kept = host.Scene.CreateNode("Kept");
+        kept.LocalPosition = new Vector3(1f, 1f, 1f);
+        kept.SetParent(parent, keepWorldPlacement: true);
+        AssertNear(new Vector3(1f, 1f, 1f), kept.WorldPosition);
+        AssertNear(new Vector3(0.5f, 0.5f, 0.5f), kept.LocalScale);
+        AssertNear(Vector3.UnitZ, kept.Forward);
+
+        var dropped = host.Scene.CreateNode("Dropped");
+        dropped.LocalPosition = new Vector3(1f, 0f, 0f);
+        dropped.SetParent(parent, keepWorldPlacement: false);
+        Assert.Equal(new Vector3(1f, 0f, 0f), dropped.LocalPosition);
+        AssertNear(new Vector3(5f, 0f, -2f), dropped.WorldPosition);
+
+        kept.SetParent(null);
+        Assert.Contains(kept, host.Scene.Roots);
+        AssertNear(new Vector3(1f, 1f, 1f), kept.WorldPosition);
+    }
+
+    [Fact]
+    public void ANodeCannotBecomeItsOwnDescendant()
+    {
+        var root = host.Scene.CreateNode("Root");
+        var child = root.CreateChild("Child");
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(child));
+    }
+
+    [Fact]
+    public void ActiveInHierarchyFollowsEveryAncestor()
+    {
+        var root = host.Scene.CreateNode("Root");
+        var child = root.CreateChild("Child");
+        root.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void SearchFindsNodesAndComponentsButNotDestroyedOnes()
+    {
+        var root = host.Scene.CreateNode("Root");
+        var deep = root.CreateChild("A").CreateChild("Deep");
+        var marker = deep.AddComponent<LifecycleProbe>();
+
+        Assert.Same(deep, host.Scene.FindNode("Deep"));
+        Assert.Same(marker, host.Scene.FindComponent<LifecycleProbe>());
+        Assert.Same(marker, root.GetComponentInChildren<LifecycleProbe>());
+
+        root.Destroy();
+        Assert.Null(host.Scene.FindNode("Deep"));
+        Assert.Null(host.Scene.FindComponent<LifecycleProbe>());
+    }
+}
