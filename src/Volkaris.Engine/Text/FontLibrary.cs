@@ -1,0 +1,140 @@
+namespace Volkaris.Engine.Text;
+
+/// <summary>
+/// Owns the loaded faces and the glyph atlas of a run. Fonts made by one library share its faces and
+/// glyphs, so each glyph is rasterised once per face, pixel size and boldness, on first use.
+/// </summary>
+public sealed class FontLibrary
+{
+    /// <summary>Largest em size glyphs are rasterised at; larger requests are drawn at this size, scaled.</summary>
+    public const int MaxPixelSize = 512;
+
+    private readonly IFontLocator locator;
+    private readonly Action<string> log;
+    private readonly Dictionary<FontFaceSource, FontFace?> faces = [];
+    private readonly Dictionary<GlyphKey, Glyph> glyphs = [];
+    private byte[] scratch = [];
+    private byte[] dilated = [];
+
+    public FontLibrary() : this(new FontconfigLocator(), message => Console.Error.WriteLine(message)) { }
+
+    /// <param name="locator">Where installed families are found.</param>
+    /// <param name="log">Receives one line per problem (unreadable font file, no font at all).</param>
+    public FontLibrary(IFontLocator locator, Action<string> log)
+    {
+        this.locator = locator;
+        this.log = log;
+    }
+
+    public GlyphAtlas Atlas { get; } = new();
+
+    /// <summary>How many glyph bitmaps have been made so far.</summary>
+    public int RasterisationCount { get; private set; }
+
+    /// <summary>
+    /// A font that tries <paramref name="familyNames"/> in order for each character, then the system's
+    /// default faces. When nothing at all is installed the font renders nothing.
+    /// </summary>
+    /// <param name="size">The font's own size, for texts that do not set one.</param>
+    public DynamicFont CreateFont(int size, params string[] familyNames)
+    {
+        var chain = new List<DynamicFont.Family>();
+        foreach (var name in familyNames)
+            AddFamily(chain, locator.Find(name));
+        var anyNamed = chain.Count > 0;
+        foreach (var fallback in locator.FindDefaults())
+            AddFamily(chain, fallback);
+        if (chain.Count == 0)
+            log($"No usable font: none of \"{string.Join("\", \"", familyNames)}\" nor a system default face is installed; texts will be blank.");
+        return new DynamicFont(this, size, chain, usesDefault: !anyNamed);
+    }
+
+    private void AddFamily(List<DynamicFont.Family> chain, FontFamilySource? source)
+    {
+        if (source == null || chain.Exists(f => f.Regular.Source == source.Regular))
+            return;
+        if (LoadFace(source.Regular) is not { } regular)
+            return;
+        var bold = source.Bold == null ? null : LoadFace(source.Bold);
+        chain.Add(new DynamicFont.Family(source.Family, regular, bold));
+    }
+
+    private FontFace? LoadFace(FontFaceSource source)
+    {
+        if (faces.TryGetValue(source, out var face))
+            return face;
+        face = FontFace.Get(source);
+        if (face == null)
+            log($"Font file {source.Path} (face {source.Index}) could not be read; skipping it.");
+        faces[source] = face;
+        return face;
+    }
+
+    /// <summary>The glyph's bitmap at an em size of <paramref name="pixelSize"/>, rasterised on first use.</summary>
+    internal Glyph GetGlyph(FontFace face, int glyph, int pixelSize, bool synthesiseBold)
+    {
+        var key = new GlyphKey(face.Id, glyph, pixelSize, synthesiseBold);
+        if (!glyphs.TryGetValue(key, out var result))
+        {
+            result = Rasterise(face, glyph, pixelSize, synthesiseBold ? BoldRadius(pixelSize) : 0);
+            glyphs.Add(key, result);
+        }
+        return result;
+    }
+
+    /// <summary>Stroke widening of a synthesised bold: about one pixel per 32 pixels of size.</summary>
+    internal static int BoldRadius(int pixelSize) => Math.Max(1, GameMath.RoundToInt(pixelSize / 32f));
+
+    private Glyph Rasterise(FontFace face, int glyph, int pixelSize, int boldRadius)
+    {
+        RasterisationCount++;
+        var (x0, y0, x1, y1) = face.BitmapBox(glyph, pixelSize);
+        int inkWidth = x1 - x0, inkHeight = y1 - y0;
+        if (inkWidth <= 0 || inkHeight <= 0)
+            return default;
+
+        int width = inkWidth + 2 * boldRadius, height = inkHeight + 2 * boldRadius;
+        if (!Atlas.TryReserve(width, height, out var page, out var x, out var y))
+            return default;
+
+        var coverage = Grow(ref scratch, width * height);
+        coverage.Clear();
+        face.Rasterise(glyph, pixelSize, coverage[(boldRadius * width + boldRadius)..], inkWidth, inkHeight, width);
+        if (boldRadius > 0)
+            Dilate(coverage, Grow(ref dilated, width * height), width, height, boldRadius);
+        for (var row = 0; row < height; row++)
+            coverage.Slice(row * width, width).CopyTo(page.Pixels.AsSpan((y + row) * page.Size + x, width));
+        page.MarkChanged();
+        return new Glyph(page, x, y, width, height, x0 - boldRadius, y0 - boldRadius);
+    }
+
+    /// <summary>Widens the strokes: each pixel takes the strongest coverage within the radius (a box, in two passes).</summary>
+    private static void Dilate(Span<byte> coverage, Span<byte> temp, int width, int height, int radius)
+    {
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                byte max = 0;
+                for (int k = Math.Max(0, x - radius), end = Math.Min(width - 1, x + radius); k <= end; k++)
+                    max = Math.Max(max, coverage[y * width + k]);
+                temp[y * width + x] = max;
+            }
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                byte max = 0;
+                for (int k = Math.Max(0, y - radius), end = Math.Min(height - 1, y + radius); k <= end; k++)
+                    max = Math.Max(max, temp[k * width + x]);
+                coverage[y * width + x] = max;
+            }
+    }
+
+    private static Span<byte> Grow(ref byte[] buffer, int length)
+    {
+        if (buffer.Length < length)
+            buffer = new byte[Math.Max(length, buffer.Length * 2)];
+        return buffer.AsSpan(0, length);
+    }
+
+    private readonly record struct GlyphKey(int Face, int Glyph, int PixelSize, bool SynthesisedBold);
+}
