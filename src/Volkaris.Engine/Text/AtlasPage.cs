@@ -1,8 +1,8 @@
 namespace Volkaris.Engine.Text;
 
 /// <summary>
-/// One square page of 8-bit glyph coverage, row 0 at the top. <see cref="Version"/> changes whenever
-/// glyphs are added, so a renderer re-uploads the page when its copy is older.
+/// One square page of 8-bit glyph coverage, row 0 at the bottom like every texture. <see cref="Version"/>
+/// starts at 1 and grows whenever glyphs are added, so a renderer re-uploads the page when its copy is older.
 /// </summary>
 public sealed class AtlasPage
 {
@@ -19,10 +19,10 @@ public sealed class AtlasPage
     /// <summary>Width and height in pixels.</summary>
     public int Size { get; }
 
-    /// <summary>Coverage 0..255, <see cref="Size"/> bytes per row.</summary>
+    /// <summary>Coverage 0..255, <see cref="Size"/> bytes per row, bottom row first.</summary>
     public byte[] Pixels { get; }
 
-    public int Version { get; private set; }
+    public int Version { get; private set; } = 1;
 
     internal void MarkChanged() => Version++;
 }

@@ -1,3 +1,6 @@
+using Volkaris.Engine.Platform;
+using Volkaris.Engine.Rendering;
+
 namespace Volkaris.Engine.Text;
 
 /// <summary>
@@ -10,17 +13,17 @@ public sealed class FontLibrary
     public const int MaxPixelSize = 512;
 
     private readonly IFontLocator locator;
-    private readonly Action<string> log;
+    private readonly ILogger log;
     private readonly Dictionary<FontFaceSource, FontFace?> faces = [];
     private readonly Dictionary<GlyphKey, Glyph> glyphs = [];
     private byte[] scratch = [];
     private byte[] dilated = [];
 
-    public FontLibrary() : this(new FontconfigLocator(), message => Console.Error.WriteLine(message)) { }
+    public FontLibrary() : this(new FontconfigLocator(), new ConsoleLogger()) { }
 
     /// <param name="locator">Where installed families are found.</param>
-    /// <param name="log">Receives one line per problem (unreadable font file, no font at all).</param>
-    public FontLibrary(IFontLocator locator, Action<string> log)
+    /// <param name="log">Receives one warning per problem (unreadable font file, no font at all).</param>
+    public FontLibrary(IFontLocator locator, ILogger log)
     {
         this.locator = locator;
         this.log = log;
@@ -45,7 +48,7 @@ public sealed class FontLibrary
         foreach (var fallback in locator.FindDefaults())
             AddFamily(chain, fallback);
         if (chain.Count == 0)
-            log($"No usable font: none of \"{string.Join("\", \"", familyNames)}\" nor a system default face is installed; texts will be blank.");
+            log.Warning($"No usable font: none of \"{string.Join("\", \"", familyNames)}\" nor a system default face is installed; texts will be blank.");
         return new DynamicFont(this, size, chain, usesDefault: !anyNamed);
     }
 
@@ -65,7 +68,7 @@ public sealed class FontLibrary
             return face;
         face = FontFace.Get(source);
         if (face == null)
-            log($"Font file {source.Path} (face {source.Index}) could not be read; skipping it.");
+            log.Warning($"Font file {source.Path} (face {source.Index}) could not be read; skipping it.");
         faces[source] = face;
         return face;
     }
@@ -102,10 +105,11 @@ public sealed class FontLibrary
         face.Rasterise(glyph, pixelSize, coverage[(boldRadius * width + boldRadius)..], inkWidth, inkHeight, width);
         if (boldRadius > 0)
             Dilate(coverage, Grow(ref dilated, width * height), width, height, boldRadius);
+        // The rasteriser draws top row first; pages keep the bottom row first.
         for (var row = 0; row < height; row++)
-            coverage.Slice(row * width, width).CopyTo(page.Pixels.AsSpan((y + row) * page.Size + x, width));
+            coverage.Slice(row * width, width).CopyTo(page.Pixels.AsSpan((y + height - 1 - row) * page.Size + x, width));
         page.MarkChanged();
-        return new Glyph(page, x, y, width, height, x0 - boldRadius, y0 - boldRadius);
+        return new Glyph(page, new PixelRect(x, y, width, height), x0 - boldRadius, -(y1 + boldRadius));
     }
 
     /// <summary>Widens the strokes: each pixel takes the strongest coverage within the radius (a box, in two passes).</summary>

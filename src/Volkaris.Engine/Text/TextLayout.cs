@@ -220,8 +220,8 @@ public sealed class TextLayout
             return;
         if (quadCount == quads.Length)
             Array.Resize(ref quads, Math.Max(16, quads.Length * 2));
-        var min = new Vector2(penX + bitmap.OffsetX * unitsPerPixel, baseline - (bitmap.OffsetY + bitmap.Height) * unitsPerPixel);
-        var max = new Vector2(penX + (bitmap.OffsetX + bitmap.Width) * unitsPerPixel, baseline - bitmap.OffsetY * unitsPerPixel);
-        quads[quadCount++] = new GlyphQuad(bitmap.Page, bitmap.X, bitmap.Y, bitmap.Width, bitmap.Height, min, max);
+        var min = new Vector2(penX + bitmap.OffsetX * unitsPerPixel, baseline + bitmap.OffsetY * unitsPerPixel);
+        var size = new Vector2(bitmap.Source.Width, bitmap.Source.Height) * unitsPerPixel;
+        quads[quadCount++] = new GlyphQuad(bitmap.Page, bitmap.Source, min, min + size);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Volkaris.Engine.Platform;
 using Volkaris.Engine.Text;
 
 namespace Volkaris.Engine.Tests.Text;
@@ -17,9 +18,10 @@ public class FontLibraryTests
     private static int Ink(GlyphQuad quad)
     {
         var ink = 0;
-        for (var y = 0; y < quad.SourceHeight; y++)
-            for (var x = 0; x < quad.SourceWidth; x++)
-                ink += quad.Page.Pixels[(quad.SourceY + y) * quad.Page.Size + quad.SourceX + x] > 0 ? 1 : 0;
+        var source = quad.Source;
+        for (var y = source.Y; y < source.Y + source.Height; y++)
+            for (var x = source.X; x < source.X + source.Width; x++)
+                ink += quad.Page.Pixels[y * quad.Page.Size + x] > 0 ? 1 : 0;
         return ink;
     }
 
@@ -58,15 +60,15 @@ public class FontLibraryTests
     [Fact]
     public void WithoutAnyFontTextsDrawNothingAndOneLineIsLogged()
     {
-        var log = new List<string>();
-        var font = new FontLibrary(new TestFonts.NoFonts(), log.Add).CreateFont(32, "Arial");
+        var log = new MemoryLogger();
+        var font = new FontLibrary(new TestFonts.NoFonts(), log).CreateFont(32, "Arial");
 
         var layout = Lay("金币 V", font);
 
         Assert.False(font.CanRender);
         Assert.True(layout.Quads.IsEmpty);
         Assert.Equal(default, layout.GetCaret(2).Height);
-        var line = Assert.Single(log);
+        var line = Assert.Single(log.Lines);
         Assert.Contains("Arial", line);
     }
 
@@ -134,6 +136,6 @@ public class FontLibraryTests
         Assert.True(notoBold > notoRegular);
         Assert.True(Ink(droidBold) > Ink(droidRegular));
         // Synthesised strokes grow by a pixel on each side at this size.
-        Assert.Equal(droidRegular.SourceWidth + 2, droidBold.SourceWidth);
+        Assert.Equal(droidRegular.Source.Width + 2, droidBold.Source.Width);
     }
 }

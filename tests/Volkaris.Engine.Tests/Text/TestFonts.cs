@@ -1,3 +1,4 @@
+using Volkaris.Engine.Platform;
 using Volkaris.Engine.Text;
 
 namespace Volkaris.Engine.Tests.Text;
@@ -8,8 +9,7 @@ internal static class TestFonts
     public const string Noto = "Noto Sans CJK SC";
     public const string Droid = "Droid Sans Fallback";
 
-    public static FontLibrary Library(List<string>? log = null) =>
-        new(new FontconfigLocator(), message => log?.Add(message));
+    public static FontLibrary Library() => new(new FontconfigLocator(), new MemoryLogger());
 
     /// <summary>Every Chinese character of Noto Sans CJK advances exactly one em, which keeps layout arithmetic exact.</summary>
     public static DynamicFont NotoFont(FontLibrary? library = null) => (library ?? Library()).CreateFont(32, Noto);

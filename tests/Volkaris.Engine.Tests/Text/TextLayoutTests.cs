@@ -179,8 +179,8 @@ public class TextLayoutTests
             var max = quad.Max * rasterScale;
             foreach (var v in new[] { min.X, min.Y, max.X, max.Y })
                 Assert.Equal(MathF.Round(v), v, 0.001f);
-            Assert.Equal(quad.SourceWidth, max.X - min.X, 0.001f);
-            Assert.Equal(quad.SourceHeight, max.Y - min.Y, 0.001f);
+            Assert.Equal(quad.Source.Width, max.X - min.X, 0.001f);
+            Assert.Equal(quad.Source.Height, max.Y - min.Y, 0.001f);
         }
     }
 
