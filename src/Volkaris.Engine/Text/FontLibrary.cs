@@ -112,24 +112,23 @@ public sealed class FontLibrary
         return new Glyph(page, new PixelRect(x, y, width, height), x0 - boldRadius, -(y1 + boldRadius));
     }
 
-    /// <summary>Widens the strokes: each pixel takes the strongest coverage within the radius (a box, in two passes).</summary>
+    /// <summary>Widens the strokes: each pixel takes the strongest coverage within the radius (a box, rows then columns).</summary>
     private static void Dilate(Span<byte> coverage, Span<byte> temp, int width, int height, int radius)
     {
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
+        StrongestAlongLines(coverage, temp, lines: height, length: width, lineStep: width, step: 1, radius);
+        StrongestAlongLines(temp, coverage, lines: width, length: height, lineStep: 1, step: width, radius);
+    }
+
+    private static void StrongestAlongLines(
+        ReadOnlySpan<byte> source, Span<byte> target, int lines, int length, int lineStep, int step, int radius)
+    {
+        for (var line = 0; line < lines; line++)
+            for (var i = 0; i < length; i++)
             {
                 byte max = 0;
-                for (int k = Math.Max(0, x - radius), end = Math.Min(width - 1, x + radius); k <= end; k++)
-                    max = Math.Max(max, coverage[y * width + k]);
-                temp[y * width + x] = max;
-            }
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                byte max = 0;
-                for (int k = Math.Max(0, y - radius), end = Math.Min(height - 1, y + radius); k <= end; k++)
-                    max = Math.Max(max, temp[k * width + x]);
-                coverage[y * width + x] = max;
+                for (int k = Math.Max(0, i - radius), end = Math.Min(length - 1, i + radius); k <= end; k++)
+                    max = Math.Max(max, source[line * lineStep + k * step]);
+                target[line * lineStep + i * step] = max;
             }
     }
 
