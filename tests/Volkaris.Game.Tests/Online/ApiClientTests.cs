@@ -1,0 +1,145 @@
+namespace Volkaris.Game.Tests.Online;
+
+public sealed class ApiClientTests
+{
+    private readonly OnlineFixture game = new();
+    private string? error;
+    private AuthResponseDto? answer;
+    private bool answered;
+
+    private void Login()
+    {
+        game.Host.Scene.Routines.Start(game.Api.Login("ann", "secret1", a => { answer = a; answered = true; }, e => { error = e; answered = true; }));
+        game.StepUntil(() => answered);
+    }
+
+    [Theory]
+    [InlineData("http://h/api")]
+    [InlineData("http://h/api/")]
+    [InlineData("http://h/api///")]
+    public void TrailingSlashesOfTheBaseUrlDoNotMatter(string baseUrl)
+    {
+        Assert.Equal("http://h/api/auth/login", ApiClient.JoinUrl(baseUrl, "/auth/login"));
+    }
+
+    [Theory]
+    [InlineData(401, "{\"message\":\"密码错误\"}", "密码错误")]
+    [InlineData(400, "{\"message\":\"\"}", "服务器返回错误 400")]
+    [InlineData(404, "{}", "服务器返回错误 404")]
+    [InlineData(500, "", "服务器返回错误 500")]
+    [InlineData(502, "<html><body>Bad gateway</body></html>", "<html><body>Bad gateway</body></html>")]
+    public void FailureAnswersBecomeTheTextToShow(int status, string body, string expected)
+    {
+        using var server = new LoopbackServer(_ => (status, body));
+        game.Api.baseUrl = server.BaseUrl;
+        Login();
+        Assert.Equal(expected, error);
+        Assert.Null(answer);
+    }
+
+    [Fact]
+    public void ASuccessStatusWithABodyThatIsNotJsonIsAParseFailure()
+    {
+        using var server = new LoopbackServer(_ => (200, "hello"));
+        game.Api.baseUrl = server.BaseUrl;
+        Login();
+        Assert.StartsWith(ApiClient.ParseFailurePrefix, error);
+        Assert.Null(answer);
+    }
+
+    [Fact]
+    public void AFailingSuccessCallbackReachesTheErrorCallback()
+    {
+        using var server = new LoopbackServer(_ => (200, "{\"token\":\"t\"}"));
+        game.Api.baseUrl = server.BaseUrl;
+        game.Host.Scene.Routines.Start(game.Api.Login("ann", "secret1", _ => throw new InvalidOperationException("callback broke"), e => error = e));
+        game.StepUntil(() => error is not null);
+        Assert.Equal(ApiClient.ParseFailurePrefix + "callback broke", error);
+    }
+
+    [Fact]
+    public void ARefusedConnectionIsReported()
+    {
+        game.Api.baseUrl = $"http://127.0.0.1:{LoopbackServer.FreePort()}/api";
+        Login();
+        Assert.Equal("无法连接到服务器", error);
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswersRunsIntoTheTimeOut()
+    {
+        using var server = new SilentServer();
+        game.Api.baseUrl = server.BaseUrl;
+        game.Api.timeoutSeconds = 0.3f;
+        Login();
+        Assert.Equal("请求超时", error);
+        Assert.Equal("", game.Api.Token);
+    }
+
+    [Fact]
+    public void ALoginCarriesTheBodyAndAStoredToken()
+    {
+        using var server = new LoopbackServer(_ => (200, "{\"token\":\"new\",\"message\":\"ok\",\"extra\":1}"));
+        game.Api.baseUrl = server.BaseUrl + "/";
+        game.Api.Token = "old-token";
+        Login();
+
+        var request = Assert.Single(server.Received);
+        Assert.Equal(("POST", "/api/auth/login"), (request.Method, request.Path));
+        Assert.Equal("{\"username\":\"ann\",\"password\":\"secret1\"}", request.Body);
+        Assert.StartsWith("application/json", request.ContentType);
+        Assert.Equal("Bearer old-token", request.Authorization);
+        Assert.Equal("new", answer!.token);
+        Assert.Null(answer.progress);
+    }
+
+    [Fact]
+    public void WithoutATokenNoAuthorizationIsSentAndTheLoadHasNoBody()
+    {
+        using var server = new LoopbackServer(_ => (200, "{\"progress\":{\"coins\":9}}"));
+        game.Api.baseUrl = server.BaseUrl;
+        ProgressResponseDto? loaded = null;
+        game.Host.Scene.Routines.Start(game.Api.GetProgress(p => loaded = p, e => error = e));
+        game.StepUntil(() => loaded is not null || error is not null);
+
+        var request = Assert.Single(server.Received);
+        Assert.Equal(("GET", "", null, null), (request.Method, request.Body, request.ContentType, request.Authorization));
+        Assert.Equal(9, loaded!.progress!.coins);
+    }
+
+    [Fact]
+    public void TheSaveSendsTheBareRecordAsItWasWhenStarted()
+    {
+        using var server = new LoopbackServer(_ => (200, "{}"));
+        game.Api.baseUrl = server.BaseUrl;
+        var progress = new PlayerProgress { coins = 77 };
+        var done = false;
+        game.Host.Scene.Routines.Start(game.Api.SaveProgress(progress, _ => done = true, e => error = e));
+        progress.coins = 1;
+        game.StepUntil(() => done || error is not null);
+
+        var request = Assert.Single(server.Received);
+        Assert.Equal("PUT", request.Method);
+        Assert.Equal("{\"coins\":77,\"weaponLevel\":0,\"squadBaseCount\":3,\"coinMultiplierLevel\":0,\"completedLevels\":0,\"difficulty\":0}", request.Body);
+    }
+
+    [Fact]
+    public void AbsentCallbacksAreSkipped()
+    {
+        using var server = new LoopbackServer(_ => (500, ""));
+        game.Api.baseUrl = server.BaseUrl;
+        var routine = game.Host.Scene.Routines.Start(game.Api.GetProgress(null, null));
+        game.StepUntil(() => routine.IsDone);
+    }
+
+    [Theory]
+    [InlineData(null, null, "网络请求失败")]
+    [InlineData("", "", "网络请求失败")]
+    [InlineData("", "boom", "boom")]
+    [InlineData("null", "boom", "null")]
+    [InlineData("{\"message\":\"账号已存在\"}", "boom", "账号已存在")]
+    public void ParseErrorPicksTheBestText(string? body, string? fallback, string expected)
+    {
+        Assert.Equal(expected, ApiClient.ParseError(body, fallback));
+    }
+}
