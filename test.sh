@@ -3,11 +3,11 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-if [ "$(id -u)" = 0 ] && [ -z "${VOLKARIS_SKIP_APT:-}" ]; then
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq xvfb xauth libgl1-mesa-dri fontconfig fonts-noto-cjk fonts-droid-fallback \
-    imagemagick sox >/dev/null
-fi
+scripts/install-packages.sh
 
-dotnet test Volkaris.sln --logger "trx" --results-directory TestResults "$@"
+# Window tests need a display; give them a virtual one when none is set.
+runner=()
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
+  runner=(xvfb-run -a -s "-screen 0 1600x1000x24")
+fi
+"${runner[@]}" dotnet test Volkaris.sln --logger "trx" --results-directory TestResults "$@"
