@@ -12,6 +12,7 @@ public sealed class DesktopOptions
           --seed N                fix the random seed
           --screenshot FILE       save a PNG of the window after --quit-after seconds
           --quit-after SECONDS    close the game after this many seconds
+          --export-audio DIR      write the game's sounds as WAV files into DIR and exit
           --help                  show this text
         """;
 
@@ -21,6 +22,7 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public float? QuitAfterSeconds { get; private set; }
+    public string? ExportAudioDirectory { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Reads the arguments; a mistake gives a message instead of options.</summary>
@@ -51,6 +53,9 @@ public sealed class DesktopOptions
                         var seconds = float.Parse(Value(), CultureInfo.InvariantCulture);
                         if (!(seconds > 0f)) throw new FormatException("--quit-after needs a positive number of seconds.");
                         options.QuitAfterSeconds = seconds;
+                        break;
+                    case "--export-audio":
+                        options.ExportAudioDirectory = Value();
                         break;
                     case "--help":
                     case "-h":

@@ -15,6 +15,7 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.ExportAudioDirectory is { } audioDirectory) return AudioExporter.Export(audioDirectory);
 
 var log = new ConsoleLogger();
 var configDirectory = ConfigDirectory.Resolve();
@@ -29,6 +30,8 @@ var scene = new Volkaris.Engine.Scene.Scene(platform, options.Seed ?? Environmen
 var loop = new FrameLoop(scene);
 
 using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen), application);
+using var audio = new RaylibAudioOutput(log);
+audio.Start(scene.Audio);
 host.Run(loop, shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.SinceStart >= limit);
 if (options.ScreenshotPath is { } screenshot) RaylibHost.TakeScreenshot(screenshot);
 return 0;
