@@ -6,4 +6,9 @@ if (args is ["--dump-sprites", var directory])
     SpriteDump.WriteAll(directory);
     return;
 }
+if (args is ["--render-mix", var mixDirectory])
+{
+    MixPreview.WriteAll(mixDirectory);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(SpriteDump).Assembly).Run(args);

@@ -1,5 +1,5 @@
 using Volkaris.Engine.Audio;
-using Volkaris.Game.Scripts;
+using Volkaris.Game;
 
 namespace Volkaris.Desktop;
 

@@ -1,6 +1,6 @@
 using Volkaris.Engine.Audio;
 using Volkaris.Engine.Hosting;
-using Volkaris.Game.Scripts;
+using Volkaris.Game;
 
 namespace Volkaris.Game.Tests;
 

@@ -2,7 +2,7 @@ using Volkaris.Engine;
 using Volkaris.Engine.Audio;
 using Volkaris.Engine.Scene;
 
-namespace Volkaris.Game.Scripts;
+namespace Volkaris.Game;
 
 /// <summary>Synthesises every sound of the game at start-up and plays it: one looping music source
 /// that switches beds, one effects source for overlapping one-shots.</summary>
