@@ -9,6 +9,7 @@ public sealed class DesktopOptions
         Usage: volkaris [options]
           --window WIDTHxHEIGHT   window size in pixels (default 1600x1000)
           --fullscreen            start in full screen (F11 toggles it while playing)
+          --portrait              run the phone's upright layouts in a portrait window (default 720x1584)
           --seed N                fix the random seed
           --screenshot FILE       save a PNG of the window after --quit-after seconds
           --quit-after SECONDS    close the game after this many seconds
@@ -19,6 +20,7 @@ public sealed class DesktopOptions
     public int Width { get; private set; } = 1600;
     public int Height { get; private set; } = 1000;
     public bool FullScreen { get; private set; }
+    public bool Portrait { get; private set; }
     public int? Seed { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public float? QuitAfterSeconds { get; private set; }
@@ -29,6 +31,7 @@ public sealed class DesktopOptions
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
+        var sizeGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -39,6 +42,10 @@ public sealed class DesktopOptions
                 {
                     case "--window":
                         (options.Width, options.Height) = ParseSize(Value());
+                        sizeGiven = true;
+                        break;
+                    case "--portrait":
+                        options.Portrait = true;
                         break;
                     case "--fullscreen":
                         options.FullScreen = true;
@@ -70,6 +77,7 @@ public sealed class DesktopOptions
                 return (null, e.Message.StartsWith("--", StringComparison.Ordinal) ? e.Message : $"Bad value for {arg}: {e.Message}");
             }
         }
+        if (options.Portrait && !sizeGiven) (options.Width, options.Height) = (720, 1584);
         return (options, null);
     }
 

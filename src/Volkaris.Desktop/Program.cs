@@ -2,6 +2,7 @@ using Volkaris.Desktop;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Raylib;
+using Volkaris.Game;
 
 var (options, error) = DesktopOptions.Parse(args);
 if (options is null)
@@ -19,7 +20,8 @@ if (options.ExportAudioDirectory is { } audioDirectory) return AudioExporter.Exp
 
 var log = new ConsoleLogger();
 var configDirectory = ConfigDirectory.Resolve();
-var application = new RaylibApplication(log);
+var application = new RaylibApplication(log) { PortraitProfile = options.Portrait };
+ScreenOrientationLocker.ApplyOrientation(application);
 var platform = new PlatformServices(
     new JsonFilePreferenceStore(Path.Combine(configDirectory, ConfigDirectory.PreferencesFile), log),
     new FileProtectedStore(Path.Combine(configDirectory, ConfigDirectory.ProtectedFile), log),

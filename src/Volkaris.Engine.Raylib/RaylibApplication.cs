@@ -10,6 +10,7 @@ public sealed class RaylibApplication(ILogger log) : IApplicationServices
     private int targetFrameRate = 120;
 
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
+    public bool PortraitProfile { get; init; }
 
     public int TargetFrameRate
     {

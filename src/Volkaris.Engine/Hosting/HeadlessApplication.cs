@@ -8,6 +8,7 @@ public sealed class HeadlessApplication : IApplicationServices
     private readonly List<string> openedUrls = new();
 
     public PlatformKind Platform { get; set; } = PlatformKind.Desktop;
+    public bool PortraitProfile { get; set; }
     public int TargetFrameRate { get; set; } = -1;
     public int VSyncCount { get; set; } = 1;
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;

@@ -20,6 +20,9 @@ public interface IApplicationServices
 {
     PlatformKind Platform { get; }
 
+    /// <summary>True when a desktop window runs the phone's upright profile, so its layouts can be tried there.</summary>
+    bool PortraitProfile => false;
+
     /// <summary>Frames per second the loop aims for.</summary>
     int TargetFrameRate { get; set; }
 
