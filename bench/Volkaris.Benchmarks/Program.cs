@@ -11,4 +11,9 @@ if (args is ["--render-mix", var mixDirectory])
     MixPreview.WriteAll(mixDirectory);
     return;
 }
+if (args is ["--dump-text", var textDirectory])
+{
+    TextDump.Write(textDirectory);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(SpriteDump).Assembly).Run(args);

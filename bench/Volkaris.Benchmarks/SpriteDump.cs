@@ -34,7 +34,7 @@ public static class SpriteDump
     }
 
     /// <summary>PAM stores the top row first; textures store the bottom row first.</summary>
-    private static byte[] ToPam(Texture texture)
+    internal static byte[] ToPam(Texture texture)
     {
         var header = Encoding.ASCII.GetBytes(
             $"P7\nWIDTH {texture.Width}\nHEIGHT {texture.Height}\nDEPTH 4\nMAXVAL 255\nTUPLTYPE RGB_ALPHA\nENDHDR\n");

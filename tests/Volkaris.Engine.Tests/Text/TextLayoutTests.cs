@@ -45,6 +45,21 @@ public class TextLayoutTests
         Assert.Equal(up * (200 - caret.Height), caret.Bottom.Y, Tolerance);
     }
 
+    [Fact]
+    public void ARectangleOfNoSizeCentresTheTextOnItsOrigin()
+    {
+        // Floating 3D texts are laid out this way, around their node's position.
+        var settings = Settings(48) with { HorizontalOverflow = HorizontalOverflow.Overflow, VerticalOverflow = VerticalOverflow.Overflow };
+
+        var layout = Lay("金币", Vector2.Zero, settings);
+
+        var line = Assert.Single(layout.Lines);
+        Assert.Equal(-48f, line.X, Tolerance);
+        var caret = layout.GetCaret(0);
+        Assert.Equal(0f, caret.Bottom.Y + caret.Height / 2, Tolerance);
+        Assert.Equal(2, layout.Quads.Length);
+    }
+
     [Theory]
     [InlineData("一二三四五六七", "一二三|四五六|七")]
     [InlineData("一二三，四五", "一二|三，四|五")] // a comma never starts a line
