@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Volkaris.Engine;
+using Volkaris.Engine.Scene;
+
+namespace Volkaris.Game;
+
+/// <summary>
+/// One enemy soldier: walks towards the squad with the scrolling world, is held at the contact line when
+/// melee begins, then closes in and strikes random squad members; dies into a burst and goes back to the pool.
+/// </summary>
+public sealed class EnemyUnit : Component
+{
+    private const float TwoPi = MathF.PI * 2f;
+    private static readonly Quaternion FacingSquad = GameMath.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
+
+    public float contactLineZ = 2.8f;
+    public float meleeInterval = 0.75f;
+    public float meleeMoveSpeed = 2.8f;
+    public float runFrequency = 7.2f;
+
+#pragma warning disable CS0649 // assigned once the body model is built
+    private SceneNode? modelRoot;
+    private SceneNode? leftLegPivot;
+    private SceneNode? rightLegPivot;
+    private SceneNode? leftArmPivot;
+    private SceneNode? rightArmPivot;
+#pragma warning restore CS0649
+    private float health;
+    private float maxHealth;
+    private float attackDamage;
+    private float nextAttackAt;
+    private float animationSeed;
+    private float visualScale = 1f;
+    private bool meleeLocked;
+    private Vector3 meleeOffset;
+    private ObjectPool? pool;
+    private SimpleEffects? effects;
+
+    public bool IsAlive => health > 0f && Node.ActiveSelf && !Node.IsDestroyed;
+    public bool HasReachedContact => IsAlive && Node.WorldPosition.Z <= contactLineZ;
+    public float CurrentHealth => health > 0f ? health : 0f;
+    public float Health01 => maxHealth <= 0f ? 0f : health / maxHealth;
+
+    public float MaxHealth => maxHealth;
+    public float AttackDamage => attackDamage;
+    public float VisualScale => visualScale;
+    public bool MeleeLocked => meleeLocked;
+    public Vector3 MeleeOffset => meleeOffset;
+    public float NextAttackAt => nextAttackAt;
+
+    /// <summary>(Re)starts the enemy at a ground point, facing the squad.</summary>
+    public void Init(float hp, float damage, Vector3 position, ObjectPool objectPool, SimpleEffects? effectSystem)
+    {
+        health = maxHealth = hp;
+        attackDamage = damage;
+        Node.WorldPosition = position;
+        Node.WorldRotation = FacingSquad;
+        // Stronger enemies stand taller.
+        visualScale = GameMath.Lerp(0.96f, 1.18f, GameMath.Clamp01((hp - 18f) / 140f));
+        Node.LocalScale = new Vector3(visualScale);
+        meleeLocked = false;
+        var sideways = Random.Range(-0.7f, 0.7f);
+        meleeOffset = new Vector3(sideways, 0f, Random.Range(-0.55f, 0.28f));
+        animationSeed = Random.Range(0f, TwoPi);
+        nextAttackAt = Time.SinceStart + Random.Range(0.2f, 0.8f);
+        pool = objectPool;
+        effects = effectSystem;
+        TickAnimation(false);
+    }
+
+    /// <summary>Moves with the world towards the squad at the scroll speed.</summary>
+    public void TickMove(float speed)
+    {
+        if (!IsAlive || meleeLocked) return;
+        Node.WorldPosition += WorldLayout.ScrollDelta * speed * Time.DeltaTime;
+        TickAnimation(false);
+    }
+
+    /// <summary>Stops scrolling; an enemy that overshot the contact line last frame is put back on it.</summary>
+    public void LockForMelee()
+    {
+        meleeLocked = true;
+        var position = Node.WorldPosition;
+        if (position.Z < contactLineZ) Node.WorldPosition = position with { Z = contactLineZ };
+    }
+
+    /// <summary>Closes in on this enemy's place around the squad centre and strikes when it is there.</summary>
+    public void TickMelee(SquadManager squad)
+    {
+        if (!IsAlive) return;
+        var center = squad.GetCenterWorldPosition();
+        var target = new Vector3(center.X + meleeOffset.X, 0f, center.Z + meleeOffset.Z);
+        var dt = Time.DeltaTime;
+        var position = GameMath.MoveTowards(Node.WorldPosition, target, meleeMoveSpeed * dt);
+        Node.WorldPosition = position;
+        var toTarget = target - position;
+        if (toTarget.LengthSquared() > 0.001f)
+        {
+            var facing = GameMath.LookRotation(toTarget, Vector3.UnitY);
+            Node.WorldRotation = Quaternion.Slerp(Node.WorldRotation, facing, MathF.Min(1f, 8f * dt));
+        }
+
+        var attacking = toTarget.Length() <= 0.54f;
+        TickAnimation(attacking);
+        var now = Time.SinceStart;
+        if (!attacking || now < nextAttackAt) return;
+        nextAttackAt = now + meleeInterval;
+        var victim = squad.GetRandomAliveCharacter();
+        if (victim is null) return;
+        victim.TakeDamage(attackDamage);
+        effects?.SpawnFloatingText(victim.Node.WorldPosition + new Vector3(0f, 0.9f, 0f),
+            string.Format(CultureInfo.InvariantCulture, "-{0}", GameMath.RoundToInt(attackDamage)), new Color(1f, 0f, 0f, 1f));
+    }
+
+    public void TakeDamage(float damage)
+    {
+        if (!IsAlive) return;
+        health -= damage;
+        if (health <= 0f)
+        {
+            Die();
+            return;
+        }
+        // A short squash shows the hit; it holds until the next hit or restart.
+        Node.LocalScale = new Vector3(visualScale * (0.985f + MathF.Sin(Time.SinceStart * 70f) * 0.012f));
+    }
+
+    public void Die()
+    {
+        health = 0f;
+        effects?.SpawnDeath(Node.WorldPosition + new Vector3(0f, 0.55f, 0f));
+        pool?.Release(Node);
+    }
+
+    /// <summary>Walk cycle with a bounce; while attacking both arms swing forward together.</summary>
+    public void TickAnimation(bool attacking)
+    {
+        if (modelRoot is null) return;
+        var now = Time.SinceStart;
+        var p = now * runFrequency + animationSeed;
+        var s = MathF.Sin(p);
+        modelRoot.LocalPosition = new Vector3(0f, MathF.Sin(2f * p) * 0.025f, 0f);
+        modelRoot.LocalEulerAngles = new Vector3(MathF.Abs(s) * 3f + 7f, 0f, s * 1.8f);
+        if (leftLegPivot is not null) leftLegPivot.LocalEulerAngles = new Vector3(s * 26f, 0f, 0f);
+        if (rightLegPivot is not null) rightLegPivot.LocalEulerAngles = new Vector3(-s * 26f, 0f, 0f);
+        var strike = attacking ? MathF.Sin(now * 18f) * 22f + 18f : 0f;
+        if (leftArmPivot is not null) leftArmPivot.LocalEulerAngles = new Vector3(-s * 14f - strike, 0f, 12f);
+        if (rightArmPivot is not null) rightArmPivot.LocalEulerAngles = new Vector3(s * 14f - strike, 0f, -12f);
+    }
+}
