@@ -11,6 +11,8 @@ namespace Volkaris.Game;
 /// </summary>
 public sealed class EnemyUnit : Component
 {
+    public const string PoolKey = "enemy";
+
     private const float TwoPi = MathF.PI * 2f;
     private static readonly Quaternion FacingSquad = GameMath.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
 

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Scene;
+
+namespace Volkaris.Game.Tests;
+
+/// <summary>A headless scene with the squad's siblings on one main object, as the game wires them.</summary>
+internal sealed class CombatStage
+{
+    public readonly HeadlessHost Host = new();
+    public readonly SceneNode Main;
+    public readonly ObjectPool Pool;
+    public readonly SimpleEffects Effects;
+    public readonly SquadManager Squad;
+
+    public CombatStage()
+    {
+        Main = Host.Scene.CreateNode("GameRoot");
+        Pool = Main.AddComponent<ObjectPool>();
+        Effects = Main.AddComponent<SimpleEffects>();
+        Squad = Main.AddComponent<SquadManager>();
+        Effects.Init(Pool);
+    }
+
+    public float Now => Host.Scene.Time.SinceStart;
+    public float FrameSeconds => Host.FrameSeconds;
+
+    public EnemyUnit SpawnEnemy(float hp, float z, float x = 0f, float damage = 5f)
+    {
+        var node = Pool.Get(EnemyUnit.PoolKey, () =>
+        {
+            var created = Host.Scene.CreateNode("Enemy");
+            created.AddComponent<EnemyUnit>();
+            return created;
+        });
+        var enemy = node.GetComponent<EnemyUnit>()!;
+        enemy.Init(hp, damage, new Vector3(x, 0f, z), Pool, Effects);
+        return enemy;
+    }
+
+    /// <summary>Active components of a kind, in creation order.</summary>
+    public List<T> Active<T>() where T : Component =>
+        Host.Scene.FindComponents<T>().Where(c => c.Node.ActiveInHierarchy).ToList();
+
+    public List<SceneNode> ActiveNodesNamed(string name) =>
+        Host.Scene.FindComponents<TimedEffect>().Select(e => e.Node)
+            .Where(n => n.Name == name && n.ActiveInHierarchy).ToList();
+
+    public static WeaponDefinition Weapon(float damage = 10f, float fireInterval = 1f, int projectiles = 1,
+        float spread = 0f, float speed = 20f) => new()
+    {
+        stage = WeaponStage.Rifle,
+        displayName = "test",
+        damage = damage,
+        fireInterval = fireInterval,
+        projectileCount = projectiles,
+        spreadAngle = spread,
+        projectileSpeed = speed,
+        bodyColor = new(0.2f, 0.4f, 0.6f),
+        bulletColor = new(1f, 0.8f, 0.2f),
+    };
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Volkaris.Game.Tests;
+
+public class EnemyUnitTests
+{
+    private readonly CombatStage stage = new();
+
+    [Theory]
+    [InlineData(18f, 0.96f)]
+    [InlineData(10f, 0.96f)]
+    [InlineData(88f, 1.07f)]
+    [InlineData(158f, 1.18f)]
+    [InlineData(900f, 1.18f)]
+    public void Stronger_enemies_stand_taller(float hp, float scale)
+    {
+        var enemy = stage.SpawnEnemy(hp, 22f);
+
+        Assert.Equal(scale, enemy.VisualScale, 4);
+        Assert.Equal(scale, enemy.Node.LocalScale.Y, 4);
+    }
+
+    [Fact]
+    public void A_fresh_enemy_faces_the_squad_with_full_health_and_a_melee_place_in_range()
+    {
+        var enemy = stage.SpawnEnemy(40f, 22f, x: 1f);
+
+        Assert.Equal(1f, enemy.Health01);
+        Assert.Equal(-1f, enemy.Node.Forward.Z, 5);
+        Assert.InRange(enemy.MeleeOffset.X, -0.7f, 0.7f);
+        Assert.InRange(enemy.MeleeOffset.Z, -0.55f, 0.28f);
+        Assert.InRange(enemy.NextAttackAt - stage.Now, 0.2f, 0.8f);
+    }
+
+    [Fact]
+    public void Walking_scrolls_with_the_world_until_locked_and_an_overshoot_is_put_back_on_the_line()
+    {
+        var enemy = stage.SpawnEnemy(40f, 3f, x: 0.5f);
+        stage.Main.AddComponent<EveryFrame>().Tick = () => enemy.TickMove(3.4f);
+
+        stage.Host.Step(24);
+        Assert.Equal(3f - 3.4f * 0.2f, enemy.Node.WorldPosition.Z, 3);
+        Assert.True(enemy.HasReachedContact);
+
+        enemy.LockForMelee();
+        Assert.Equal(new Vector3(0.5f, 0f, 2.8f), enemy.Node.WorldPosition);
+        stage.Host.Step(10);
+        Assert.Equal(2.8f, enemy.Node.WorldPosition.Z);
+    }
+
+    [Fact]
+    public void Dead_enemies_ignore_moves_and_hits_and_report_no_health()
+    {
+        var enemy = stage.SpawnEnemy(10f, 8f);
+        enemy.TakeDamage(10f);
+        var where = enemy.Node.WorldPosition;
+
+        enemy.TakeDamage(5f);
+        enemy.TickMove(3f);
+        enemy.TickMelee(stage.Squad);
+
+        Assert.Equal(0f, enemy.Health01);
+        Assert.Equal(0f, enemy.CurrentHealth);
+        Assert.False(enemy.HasReachedContact);
+        Assert.Equal(where, enemy.Node.WorldPosition);
+        Assert.Single(stage.ActiveNodesNamed("death"));
+    }
+
+    [Fact]
+    public void Damage_equal_to_the_health_kills_bursts_above_the_feet_and_frees_the_node_for_reuse()
+    {
+        var enemy = stage.SpawnEnemy(30f, 8f, x: -1f);
+        enemy.TakeDamage(12f);
+        Assert.Equal(0.6f, enemy.Health01, 5);
+        Assert.InRange(enemy.Node.LocalScale.X, enemy.VisualScale * 0.973f, enemy.VisualScale * 0.997f);
+
+        enemy.TakeDamage(18f);
+
+        Assert.False(enemy.IsAlive);
+        Assert.False(enemy.Node.ActiveSelf);
+        var burst = Assert.Single(stage.ActiveNodesNamed("death"));
+        Assert.Equal(new Vector3(-1f, 0.55f, 8f), burst.WorldPosition);
+        Assert.Single(stage.ActiveNodesNamed("death_burst"));
+        Assert.Same(enemy, stage.SpawnEnemy(50f, 22f));
+        Assert.Equal(1f, enemy.Health01);
+    }
+
+    private void FightEveryFrame(EnemyUnit enemy) => stage.Main.AddComponent<EveryFrame>().Tick = () => enemy.TickMelee(stage.Squad);
+
+    [Fact]
+    public void In_melee_an_enemy_closes_in_at_its_melee_speed_and_stops_on_its_place_at_the_squad()
+    {
+        stage.Squad.SpawnSquad(3, WeaponCatalog.Get(0));
+        var enemy = stage.SpawnEnemy(40f, 2.8f);
+        enemy.LockForMelee();
+        var place = stage.Squad.GetCenterWorldPosition() + enemy.MeleeOffset;
+        var start = enemy.Node.WorldPosition;
+        FightEveryFrame(enemy);
+
+        stage.Host.Step(12);
+        Assert.Equal(2.8f * 0.1f, Vector3.Distance(start, enemy.Node.WorldPosition), 3);
+
+        stage.Host.Step(240);
+        Assert.True(Vector3.Distance(place, enemy.Node.WorldPosition) < 1e-4f);
+        Assert.True(Vector3.Dot(enemy.Node.Forward, Vector3.Normalize(place - start)) > 0.95f);
+    }
+
+    [Fact]
+    public void Strikes_come_at_most_once_per_interval_after_the_first_delay_and_hit_living_members()
+    {
+        stage.Squad.SpawnSquad(2, WeaponCatalog.Get(0));
+        var enemy = stage.SpawnEnemy(40f, 0f, damage: 2.5f);
+        var spawnedAt = stage.Now;
+        var firstStrikeAt = enemy.NextAttackAt;
+        FightEveryFrame(enemy);
+
+        var strikes = new List<float>();
+        var health = stage.Squad.CurrentHealth;
+        for (var frame = 0; frame < 360; frame++)
+        {
+            stage.Host.Step();
+            if (stage.Squad.CurrentHealth < health) strikes.Add(stage.Now);
+            health = stage.Squad.CurrentHealth;
+        }
+
+        Assert.InRange(strikes[0] - spawnedAt, 0.2f, 0.8f + stage.FrameSeconds);
+        Assert.True(strikes[0] >= firstStrikeAt);
+        for (var i = 1; i < strikes.Count; i++) Assert.InRange(strikes[i] - strikes[i - 1], 0.75f - 1e-4f, 0.76f);
+        Assert.Equal(60f - 2.5f * strikes.Count, stage.Squad.CurrentHealth, 3);
+    }
+
+    [Fact]
+    public void Without_a_living_member_the_strike_is_skipped_but_its_timer_still_runs()
+    {
+        stage.Squad.SpawnSquad(1, WeaponCatalog.Get(0));
+        stage.Squad.Members[0].TakeDamage(1000f);
+        var enemy = stage.SpawnEnemy(40f, 0f);
+        FightEveryFrame(enemy);
+
+        stage.Host.RunUntil(() => enemy.NextAttackAt > stage.Now + 0.5f, 120);
+
+        Assert.Empty(stage.ActiveNodesNamed("FloatingText"));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Volkaris.Engine;
+
+namespace Volkaris.Game.Tests;
+
+public class SimpleEffectsTests
+{
+    private readonly CombatStage stage = new();
+
+    [Fact]
+    public void A_floating_text_rises_for_its_life_then_goes_back_to_the_pool()
+    {
+        var start = new Vector3(0.5f, 1.4f, 0f);
+        var text = stage.Effects.SpawnFloatingText(start, "+5人", new Color(0f, 1f, 0f));
+        var effect = text.GetComponent<TimedEffect>()!;
+        Assert.Equal("FloatingText", text.Name);
+        Assert.Equal(new Vector3(0.28f), text.LocalScale);
+
+        var frames = stage.Host.RunUntil(() => !text.ActiveSelf, 200);
+
+        Assert.InRange(frames, 90, 91);
+        Assert.Equal(start.Y + 1.05f * frames * stage.FrameSeconds, text.WorldPosition.Y, 3);
+        Assert.Equal(0f, effect.Fade);
+        Assert.Same(text, stage.Effects.SpawnFloatingText(start, "-3", new Color(1f, 0f, 0f)));
+        Assert.Equal(1f, effect.Fade);
+    }
+
+    [Fact]
+    public void The_fade_falls_linearly_over_the_lifetime()
+    {
+        var text = stage.Effects.SpawnFloatingText(Vector3.Zero, "x", Color.White);
+        var effect = text.GetComponent<TimedEffect>()!;
+        stage.Host.Step();
+
+        for (var frame = 0; frame < 45; frame++)
+        {
+            Assert.Equal(1f - effect.Age / 0.75f, effect.Fade, 5);
+            stage.Host.Step();
+        }
+        Assert.Equal(0.5f, effect.Fade, 1);
+    }
+
+    [Fact]
+    public void A_muzzle_spark_grows_every_frame_and_is_released_when_its_age_reaches_its_lifetime()
+    {
+        stage.Effects.SpawnMuzzle(new Vector3(0f, 0.7f, 0.5f), new Color(1f, 0.86f, 0.22f));
+        var spark = Assert.Single(stage.ActiveNodesNamed("muzzle"));
+        var flash = Assert.Single(stage.ActiveNodesNamed("muzzle_flash"));
+        Assert.Equal(new Vector3(0.18f), spark.LocalScale);
+        Assert.Equal(new Vector3(0.1f), flash.LocalScale);
+        stage.Host.Step();
+
+        var dt = stage.FrameSeconds;
+        var expected = 0.18f * (1f + 2f * dt);
+        Assert.Equal(expected, spark.LocalScale.X, 5);
+        stage.Host.Step();
+        Assert.Equal(expected * (1f + 2f * dt), spark.LocalScale.X, 5);
+
+        var effect = spark.GetComponent<TimedEffect>()!;
+        stage.Host.RunUntil(() => !spark.ActiveSelf, 30);
+        Assert.True(effect.Age >= 0.1f);
+        Assert.True(effect.Age - dt < 0.1f);
+    }
+
+    [Fact]
+    public void A_very_short_effect_fades_over_a_hundredth_and_leaves_as_soon_as_its_age_reaches_its_life()
+    {
+        var spark = stage.Effects.SpawnSpark("hit", Vector3.Zero, Color.White, 0.3f, 0.005f);
+        var effect = spark.GetComponent<TimedEffect>()!;
+        stage.Host.Step();
+
+        Assert.False(spark.ActiveSelf);
+        Assert.Equal(1f - stage.FrameSeconds / 0.01f, effect.Fade, 5);
+    }
+
+    [Theory]
+    [InlineData("hit", "hit_core")]
+    [InlineData("death", "death_burst")]
+    public void Hits_and_deaths_spawn_two_sparks_at_the_point(string first, string second)
+    {
+        var at = new Vector3(1f, 0.55f, 6f);
+        if (first == "hit") stage.Effects.SpawnHit(at);
+        else stage.Effects.SpawnDeath(at);
+
+        Assert.Equal(at, Assert.Single(stage.ActiveNodesNamed(first)).WorldPosition);
+        Assert.Equal(at, Assert.Single(stage.ActiveNodesNamed(second)).WorldPosition);
+    }
+}

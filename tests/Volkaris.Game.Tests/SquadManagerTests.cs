@@ -1,0 +1,312 @@
+using System.Numerics;
+using Volkaris.Engine;
+using Volkaris.Engine.Input;
+using Volkaris.Engine.Rendering;
+
+namespace Volkaris.Game.Tests;
+
+public class SquadManagerTests
+{
+    private const float Dt = 1f / 120f;
+    private readonly CombatStage stage = new();
+    private SquadManager Squad => stage.Squad;
+    private static readonly WeaponDefinition Rifle = WeaponCatalog.Get(2);
+
+    private static float Jitter(int listIndex) => MathF.Sin((listIndex + 1) * 12.989f) * 0.08f;
+
+    public static TheoryData<int, int, float, float> Formation => new()
+    {
+        // squad size, list index, x before jitter, z
+        { 0, 0, 0f, 0f },
+        { 1, 0, 0f, 0f },
+        { 6, 0, -1.1f, 0f },
+        { 6, 2, 0f, 0f },
+        { 6, 4, 1.1f, 0f },
+        { 6, 5, 0f, -0.48f },
+        { 7, 1, -0.55f, 0f },
+        { 7, 5, -0.44f, -0.48f },
+        { 7, 6, 0.44f, -0.48f },
+        { 13, 10, -0.66f, -0.96f },
+        { 13, 12, 0.66f, -0.96f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Formation))]
+    public void Rows_are_centred_and_a_short_last_row_is_narrower(int size, int index, float x, float z)
+    {
+        Squad.SpawnSquad(size, Rifle);
+
+        var home = Squad.Members[index].HomeLocalPosition;
+        Assert.Equal(x + Jitter(index), home.X, 4);
+        Assert.Equal(0f, home.Y);
+        Assert.Equal(z, home.Z, 4);
+    }
+
+    [Fact]
+    public void Spawning_names_members_with_two_digits_under_the_squad_node_and_replaces_the_old_squad()
+    {
+        Squad.SpawnSquad(4, Rifle);
+        var old = Squad.Members[0];
+        Squad.SpawnSquad(10, Rifle);
+
+        Assert.True(old.Node.IsDestroyed);
+        Assert.Equal(10, Squad.AliveCount);
+        Assert.Equal("Runner_01", Squad.Members[0].Node.Name);
+        Assert.Equal("Runner_10", Squad.Members[9].Node.Name);
+        Assert.All(Squad.Members, m => Assert.Same(Squad.Node, m.Node.Parent));
+        Assert.Equal(300f, Squad.MaxHealth);
+        Assert.Equal(300f, Squad.CurrentHealth);
+    }
+
+    [Fact]
+    public void Clear_removes_every_member_and_health_sums_never_divide_by_zero()
+    {
+        Squad.SpawnSquad(3, Rifle);
+        Squad.Clear();
+
+        Assert.Empty(Squad.Members);
+        Assert.Equal(0, Squad.AliveCount);
+        Assert.Equal(0f, Squad.CurrentHealth);
+        Assert.Equal(1f, Squad.MaxHealth);
+    }
+
+    [Fact]
+    public void Shrinking_deactivates_and_growing_reuses_members_in_list_order()
+    {
+        Squad.SpawnSquad(8, Rifle);
+        var original = Squad.Members.ToArray();
+
+        Squad.SetAliveCount(2, null);
+        Assert.Equal(2, Squad.AliveCount);
+        Assert.Equal(8, Squad.Members.Count);
+        Assert.All(original.Skip(2), m => Assert.False(m.Node.ActiveSelf));
+        Assert.Equal(-0.44f + Jitter(0), original[0].HomeLocalPosition.X, 4);
+
+        Squad.SetAliveCount(5, null);
+        Assert.Equal(5, Squad.AliveCount);
+        Assert.Equal(original, Squad.Members.ToArray());
+        Assert.Equal(1.1f + Jitter(4), original[4].HomeLocalPosition.X, 4);
+
+        Squad.SetAliveCount(11, null);
+        Assert.Equal(11, Squad.Members.Count);
+        Assert.Equal(11, Squad.AliveCount);
+    }
+
+    [Fact]
+    public void Setting_the_count_revives_the_dead_among_the_kept_members_and_keeps_at_least_one()
+    {
+        Squad.SpawnSquad(3, Rifle);
+        Squad.Members[0].TakeDamage(100f);
+        Squad.Members[1].TakeDamage(12f);
+        Assert.Equal(2, Squad.AliveCount);
+
+        Squad.SetAliveCount(3, null);
+        Assert.Equal(3, Squad.AliveCount);
+        Assert.Equal(90f, Squad.CurrentHealth);
+
+        Squad.SetAliveCount(0, null);
+        Assert.Equal(1, Squad.AliveCount);
+        Assert.True(Squad.Members[0].IsAlive);
+    }
+
+    [Theory]
+    [InlineData(3, 8, 1)]
+    [InlineData(3, 1, 1)]
+    [InlineData(3, 3, 0)]
+    [InlineData(1, 0, 0)]
+    public void A_change_of_the_alive_count_shows_one_floating_text_above_the_squad(int from, int to, int texts)
+    {
+        Squad.SpawnSquad(from, Rifle);
+        Squad.SetAliveCount(to, stage.Effects);
+
+        var shown = stage.ActiveNodesNamed("FloatingText");
+        Assert.Equal(texts, shown.Count);
+        foreach (var text in shown)
+            Assert.Equal(Squad.GetCenterWorldPosition() + new Vector3(0f, 1.4f, 0f), text.WorldPosition);
+    }
+
+    [Fact]
+    public void Without_effects_the_squad_changes_silently()
+    {
+        Squad.SpawnSquad(3, Rifle);
+        Squad.SetAliveCount(8, null);
+
+        Assert.Empty(stage.ActiveNodesNamed("FloatingText"));
+    }
+
+    private void SteerEveryFrame(bool canMove = true) =>
+        stage.Main.AddComponent<EveryFrame>().Tick = () => Squad.TickInput(canMove);
+
+    public static TheoryData<Key[], float, float> KeyMoves => new()
+    {
+        { new[] { Key.D }, 1f, 0f },
+        { new[] { Key.Right }, 1f, 0f },
+        { new[] { Key.A }, -1f, 0f },
+        { new[] { Key.Left }, -1f, 0f },
+        { new[] { Key.W }, 0f, 1f },
+        { new[] { Key.Up }, 0f, 1f },
+        { new[] { Key.S }, 0f, -1f },
+        { new[] { Key.Down }, 0f, -1f },
+        { new[] { Key.A, Key.D }, 0f, 0f },
+        { new[] { Key.D, Key.W }, MathF.Sqrt(0.5f), MathF.Sqrt(0.5f) },
+        { new[] { Key.Left, Key.Down }, -MathF.Sqrt(0.5f), -MathF.Sqrt(0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyMoves))]
+    public void Keys_steer_at_the_keyboard_speed_and_a_diagonal_is_no_faster(Key[] keys, float dx, float dz)
+    {
+        Squad.SpawnSquad(3, Rifle);
+        SteerEveryFrame();
+
+        for (var frame = 0; frame < 6; frame++) stage.Host.Step(new InputSnapshot(held: keys));
+
+        var travelled = 7.8f * Dt * 6;
+        Assert.Equal(dx * travelled, Squad.ControlX, 4);
+        Assert.Equal(dz * travelled, Squad.ControlZ, 4);
+        Assert.All(Squad.Members, m => Assert.Equal(new Vector3(Squad.ControlX, 0f, Squad.ControlZ), m.ControlOffset));
+    }
+
+    [Theory]
+    [InlineData(Key.D, 3.05f, 0f)]
+    [InlineData(Key.A, -3.05f, 0f)]
+    [InlineData(Key.W, 0f, 0.72f)]
+    [InlineData(Key.S, 0f, -2.85f)]
+    public void Holding_a_key_stops_at_the_steering_limit(Key key, float x, float z)
+    {
+        Squad.SpawnSquad(3, Rifle);
+        SteerEveryFrame();
+
+        for (var frame = 0; frame < 120; frame++) stage.Host.Step(new InputSnapshot(held: new[] { key }));
+
+        Assert.Equal(x, Squad.ControlX, 5);
+        Assert.Equal(z, Squad.ControlZ, 5);
+    }
+
+    [Fact]
+    public void Nothing_moves_when_input_is_disabled_or_nobody_is_alive()
+    {
+        Squad.SpawnSquad(1, Rifle);
+        SteerEveryFrame(canMove: false);
+        stage.Host.Step(new InputSnapshot(held: new[] { Key.D }));
+        Assert.Equal(0f, Squad.ControlX);
+
+        var squad2 = new CombatStage();
+        squad2.Squad.SpawnSquad(1, Rifle);
+        squad2.Squad.Members[0].TakeDamage(1000f);
+        squad2.Main.AddComponent<EveryFrame>().Tick = () => squad2.Squad.TickInput(true);
+        squad2.Host.Step(new InputSnapshot(held: new[] { Key.D }));
+        Assert.Equal(0f, squad2.Squad.ControlX);
+    }
+
+    private Camera PlaceCamera()
+    {
+        var node = stage.Host.Scene.CreateNode("Main Camera");
+        node.WorldPosition = new Vector3(0f, 7.65f, -11.4f);
+        node.LocalEulerAngles = new Vector3(27.5f, 0f, 0f);
+        var camera = node.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        stage.Host.Scene.MainCamera = camera;
+        return camera;
+    }
+
+    private Vector2 ScreenPointOf(Camera camera, float x, float z)
+    {
+        var screen = camera.WorldToScreenPoint(new Vector3(x, 0f, z), new Vector2(1600f, 1000f));
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    private static InputSnapshot Mouse(Vector2 at, bool pressed = false, bool held = false, bool released = false,
+        params Key[] keys) =>
+        new(held: keys, mousePosition: at, mousePressed: pressed, mouseHeld: held, mouseReleased: released);
+
+    [Fact]
+    public void A_mouse_drag_puts_the_squad_on_the_ground_point_under_the_pointer_until_release()
+    {
+        var camera = PlaceCamera();
+        Squad.SpawnSquad(3, Rifle);
+        SteerEveryFrame();
+
+        stage.Host.Step(Mouse(ScreenPointOf(camera, 1.2f, -0.5f), pressed: true, keys: Key.A));
+        Assert.Equal(1.2f, Squad.ControlX, 3);
+        Assert.Equal(-0.5f, Squad.ControlZ, 3);
+
+        stage.Host.Step(Mouse(ScreenPointOf(camera, -2f, 0.3f), held: true));
+        Assert.Equal(-2f, Squad.ControlX, 3);
+        Assert.Equal(0.3f, Squad.ControlZ, 3);
+
+        stage.Host.Step(Mouse(ScreenPointOf(camera, 0f, 0f), released: true));
+        stage.Host.Step(Mouse(ScreenPointOf(camera, 0f, 0f), held: true));
+        Assert.Equal(-2f, Squad.ControlX, 3);
+    }
+
+    [Fact]
+    public void A_ground_point_beyond_the_limits_is_clamped()
+    {
+        var camera = PlaceCamera();
+        Squad.SpawnSquad(3, Rifle);
+        SteerEveryFrame();
+
+        stage.Host.Step(Mouse(ScreenPointOf(camera, 6f, 4f), pressed: true));
+
+        Assert.Equal(3.05f, Squad.ControlX, 4);
+        Assert.Equal(0.72f, Squad.ControlZ, 4);
+    }
+
+    [Fact]
+    public void A_press_over_the_interface_does_not_drag_but_the_keys_still_steer()
+    {
+        var camera = PlaceCamera();
+        Squad.SpawnSquad(3, Rifle);
+        var askedFor = new List<int>();
+        Squad.pointerOverUi = id =>
+        {
+            askedFor.Add(id);
+            return true;
+        };
+        SteerEveryFrame();
+
+        stage.Host.Step(Mouse(ScreenPointOf(camera, 2f, 0f), pressed: true, keys: Key.D));
+        stage.Host.Step(Mouse(ScreenPointOf(camera, 2f, 0f), held: true, keys: Key.D));
+
+        Assert.Equal(new[] { -1 }, askedFor);
+        Assert.Equal(7.8f * Dt * 2, Squad.ControlX, 4);
+    }
+
+    [Fact]
+    public void The_first_touch_wins_over_the_mouse_and_a_touch_on_the_interface_does_not_drag()
+    {
+        var camera = PlaceCamera();
+        Squad.SpawnSquad(3, Rifle);
+        Squad.pointerOverUi = id => id == 7;
+        SteerEveryFrame();
+
+        InputSnapshot Touching(int finger, TouchPhase phase, float x, float z) => new(
+            mousePosition: ScreenPointOf(camera, -1f, 0f), mousePressed: true,
+            touches: new[] { new Touch(finger, phase, ScreenPointOf(camera, x, z)) });
+
+        stage.Host.Step(Touching(7, TouchPhase.Began, 2f, 0f));
+        stage.Host.Step(Touching(7, TouchPhase.Moved, 2f, 0f));
+        Assert.Equal(0f, Squad.ControlX);
+
+        stage.Host.Step(Touching(1, TouchPhase.Began, 1f, 0.2f));
+        Assert.Equal(1f, Squad.ControlX, 3);
+        stage.Host.Step(Touching(1, TouchPhase.Stationary, 1.5f, 0.2f));
+        Assert.Equal(1.5f, Squad.ControlX, 3);
+        stage.Host.Step(Touching(1, TouchPhase.Ended, 0.5f, 0.2f));
+        stage.Host.Step(Touching(1, TouchPhase.Moved, 0.5f, 0.2f));
+        Assert.Equal(1.5f, Squad.ControlX, 3);
+    }
+
+    [Fact]
+    public void Without_a_camera_the_pointer_leaves_the_offset_alone()
+    {
+        Squad.SpawnSquad(3, Rifle);
+        SteerEveryFrame();
+
+        stage.Host.Step(Mouse(new Vector2(1500f, 500f), pressed: true));
+
+        Assert.Equal(0f, Squad.ControlX);
+        Assert.Equal(0f, Squad.ControlZ);
+    }
+}
