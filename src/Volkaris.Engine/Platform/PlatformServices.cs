@@ -1,3 +1,5 @@
+using Volkaris.Engine.Text;
+
 namespace Volkaris.Engine.Platform;
 
 /// <summary>The platform facilities a scene's components may use.</summary>
@@ -7,5 +9,14 @@ public sealed record PlatformServices(
     ILogger Log,
     IApplicationServices Application)
 {
+    private FontLibrary? fonts;
+
     public WebClient Web { get; init; } = new();
+
+    /// <summary>The run's one font library: every text shares its faces and glyph atlas.</summary>
+    public FontLibrary Fonts
+    {
+        get => fonts ??= new FontLibrary(new FontconfigLocator(), Log);
+        init => fonts = value;
+    }
 }
