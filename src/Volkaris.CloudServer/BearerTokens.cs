@@ -1,0 +1,31 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+
+namespace Volkaris.CloudServer;
+
+/// <summary>
+/// Bearer tokens: 256 random bits, handed out as base64url text. Only their SHA-256 hash is
+/// stored, so a copy of the database lets nobody sign in.
+/// </summary>
+public static class BearerTokens
+{
+    const int TokenBytes = 32;
+    const string Scheme = "Bearer ";
+
+    public static (string Token, byte[] Hash) Create()
+    {
+        var secret = RandomNumberGenerator.GetBytes(TokenBytes);
+        return (Base64Url.EncodeToString(secret), SHA256.HashData(secret));
+    }
+
+    /// <summary>The hash of the token in an Authorization header, or null when there is no well-formed one.</summary>
+    public static byte[]? HashFromHeader(string? authorization)
+    {
+        if (authorization is null || !authorization.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase))
+            return null;
+        Span<byte> secret = stackalloc byte[TokenBytes + 1];
+        return Base64Url.TryDecodeFromChars(authorization.AsSpan(Scheme.Length), secret, out var length) && length == TokenBytes
+            ? SHA256.HashData(secret[..TokenBytes])
+            : null;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using System.Text.Json.Serialization;
+using System.Text.Unicode;
+using Volkaris.CloudServer.Storage;
+
+namespace Volkaris.CloudServer;
+
+/// <summary>Puts the service together: store, routes, and JSON answers for every failure.</summary>
+public static class CloudServerApp
+{
+    public static async Task<WebApplication> CreateAsync(CloudServerOptions options)
+    {
+        var store = await OpenStoreAsync(options);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls(options.Address);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Services.AddSingleton(_ => store);
+        builder.Services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
+            json.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
+        });
+        var app = builder.Build();
+
+        app.Use(AnswerFailuresAsJson);
+        app.UseStatusCodePages(status => WriteErrorAsync(status.HttpContext, status.HttpContext.Response.StatusCode));
+
+        var bodies = new JsonBodyReader(options.MaxBodyBytes);
+        var accounts = new AccountEndpoints(store, new PasswordHasher(options.PasswordIterations), new LoginThrottle(TimeProvider.System), bodies);
+        var progress = new ProgressEndpoints(store, bodies);
+        var api = app.MapGroup(options.PathPrefix);
+        api.MapPost("/auth/register", accounts.RegisterAsync);
+        api.MapPost("/auth/login", accounts.LoginAsync);
+        api.MapGet("/progress", progress.GetAsync);
+        api.MapPut("/progress", progress.PutAsync);
+        return app;
+    }
+
+    /// <summary>The addresses the started service really listens on (useful when port 0 was asked for).</summary>
+    public static IReadOnlyCollection<string> ListeningAddresses(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
+
+    /// <summary>A short description of the store for the start-up log, without any credentials.</summary>
+    public static string DescribeStore(CloudServerOptions options) =>
+        string.IsNullOrEmpty(options.PostgresConnectionString)
+            ? $"SQLite {Path.Combine(options.DataDirectory, SqliteCloudStore.FileName)}"
+            : "PostgreSQL";
+
+    static async Task<ICloudStore> OpenStoreAsync(CloudServerOptions options)
+    {
+        ICloudStore store = string.IsNullOrEmpty(options.PostgresConnectionString)
+            ? new SqliteCloudStore(options.DataDirectory)
+            : new PostgresCloudStore(options.PostgresConnectionString);
+        try
+        {
+            await store.EnsureSchemaAsync(CancellationToken.None);
+            return store;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    static async Task AnswerFailuresAsJson(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (ApiException refusal) when (!context.Response.HasStarted)
+        {
+            context.Response.StatusCode = refusal.StatusCode;
+            await context.Response.WriteAsJsonAsync(new ErrorResponse(refusal.Message));
+        }
+        catch (Exception failure) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        {
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(CloudServerApp))
+                .LogError(failure, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);
+            context.Response.Clear();
+            await WriteErrorAsync(context, StatusCodes.Status500InternalServerError);
+        }
+    }
+
+    static Task WriteErrorAsync(HttpContext context, int status)
+    {
+        context.Response.StatusCode = status;
+        var message = status switch
+        {
+            StatusCodes.Status404NotFound => ApiMessages.UnknownPath,
+            StatusCodes.Status405MethodNotAllowed => ApiMessages.MethodNotAllowed,
+            >= 500 => ApiMessages.ServerError,
+            _ => ApiMessages.RequestFailed,
+        };
+        return context.Response.WriteAsJsonAsync(new ErrorResponse(message));
+    }
+}

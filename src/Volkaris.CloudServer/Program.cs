@@ -1,0 +1,16 @@
+using Volkaris.CloudServer;
+
+var options = CloudServerOptions.FromCommandLine(args);
+try
+{
+    await using var app = await CloudServerApp.CreateAsync(options);
+    await app.StartAsync();
+    Console.WriteLine($"Volkaris cloud save service: {string.Join(", ", CloudServerApp.ListeningAddresses(app))}{options.PathPrefix}, store: {CloudServerApp.DescribeStore(options)}");
+    await app.WaitForShutdownAsync();
+    return 0;
+}
+catch (Exception failure) when (failure is not OperationCanceledException)
+{
+    Console.Error.WriteLine($"The cloud save service could not start: {failure.Message}");
+    return 1;
+}

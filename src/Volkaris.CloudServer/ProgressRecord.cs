@@ -1,0 +1,44 @@
+using System.Text.Json;
+
+namespace Volkaris.CloudServer;
+
+/// <summary>
+/// One account's saved progress: the game's six integers, written in this member order.
+/// Values are stored as sent; the game keeps them in range where it matters.
+/// </summary>
+public sealed record ProgressRecord(
+    int Coins,
+    int WeaponLevel,
+    int SquadBaseCount,
+    int CoinMultiplierLevel,
+    int CompletedLevels,
+    int Difficulty)
+{
+    static readonly string[] MemberNames =
+        ["coins", "weaponLevel", "squadBaseCount", "coinMultiplierLevel", "completedLevels", "difficulty"];
+
+    /// <summary>
+    /// Reads a progress object that has exactly the six members, each an integer in 32-bit range.
+    /// Anything else is refused whole, so a half-understood record is never stored.
+    /// </summary>
+    public static ProgressRecord FromJson(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+            throw Invalid();
+        var values = new int[MemberNames.Length];
+        var found = 0;
+        foreach (var member in json.EnumerateObject())
+        {
+            var index = Array.IndexOf(MemberNames, member.Name);
+            if (index < 0 || member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out values[index]))
+                throw Invalid();
+            found++;
+        }
+        // The body reader refuses duplicate members, so six known ones are each present once.
+        if (found != MemberNames.Length)
+            throw Invalid();
+        return new(values[0], values[1], values[2], values[3], values[4], values[5]);
+    }
+
+    static ApiException Invalid() => new(StatusCodes.Status400BadRequest, ApiMessages.InvalidProgress);
+}

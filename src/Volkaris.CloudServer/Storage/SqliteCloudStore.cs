@@ -1,0 +1,46 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Volkaris.CloudServer.Storage;
+
+/// <summary>The default store: one SQLite file in the data directory, both created on first start.</summary>
+public sealed class SqliteCloudStore : SqlCloudStore
+{
+    public const string FileName = "cloud.db";
+
+    readonly string connectionString;
+
+    public SqliteCloudStore(string dataDirectory)
+    {
+        // The file holds password and token hashes: keep the directory private to its owner.
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(dataDirectory);
+        else
+            Directory.CreateDirectory(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDirectory, FileName),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            ForeignKeys = true,
+        }.ToString();
+    }
+
+    protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    protected override string BinaryType => "BLOB";
+
+    protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation)
+    {
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(cancellation);
+        return connection;
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        // Pooled connections keep the file open; release it so the directory can be moved or removed.
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+        return ValueTask.CompletedTask;
+    }
+}
