@@ -11,6 +11,7 @@ public static class BearerTokens
 {
     const int TokenBytes = 32;
     const string Scheme = "Bearer ";
+    static readonly int TokenTextLength = Base64Url.GetEncodedLength(TokenBytes);
 
     public static (string Token, byte[] Hash) Create()
     {
@@ -23,9 +24,10 @@ public static class BearerTokens
     {
         if (authorization is null || !authorization.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase))
             return null;
-        Span<byte> secret = stackalloc byte[TokenBytes + 1];
-        return Base64Url.TryDecodeFromChars(authorization.AsSpan(Scheme.Length), secret, out var length) && length == TokenBytes
-            ? SHA256.HashData(secret[..TokenBytes])
-            : null;
+        var text = authorization.AsSpan(Scheme.Length).Trim(' ');
+        // Exactly the text Create hands out: the decoder alone would skip white space inside.
+        if (text.Length != TokenTextLength || !Base64Url.IsValid(text, out var length) || length != TokenBytes)
+            return null;
+        return SHA256.HashData(Base64Url.DecodeFromChars(text));
     }
 }

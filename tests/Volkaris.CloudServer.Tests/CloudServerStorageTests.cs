@@ -1,0 +1,98 @@
+using System.Data.Common;
+using System.Net;
+using System.Text;
+
+namespace Volkaris.CloudServer.Tests;
+
+/// <summary>What the service leaves in its database: it survives a restart and holds no secrets in clear.</summary>
+public sealed class CloudServerStorageTests : IDisposable
+{
+    const string Progress = """{"coins":900,"weaponLevel":5,"squadBaseCount":6,"coinMultiplierLevel":3,"completedLevels":12,"difficulty":2}""";
+
+    // Nested and not yet there: the first start has to create it.
+    readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "volkaris-cloud-tests-" + Guid.NewGuid().ToString("N"), "data");
+
+    public static TheoryData<string> Stores => TestStores.Rows;
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task ProgressSurvivesARestartOfTheService(string store)
+    {
+        var name = RunningCloudServer.UniqueName();
+        await using (var first = await RunningCloudServer.StartAsync(TestStores.Options(store, dataDirectory)))
+        {
+            var token = await first.NewAccountAsync(name);
+            await first.SaveAsync(token, Progress);
+        }
+
+        await using var restarted = await RunningCloudServer.StartAsync(TestStores.Options(store, dataDirectory));
+        var login = await restarted.LoginAsync(name);
+
+        Assert.Equal(HttpStatusCode.OK, login.Status);
+        Assert.Equal(Progress, login.ProgressJson);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task PasswordsAndTokensAreStoredOnlyAsHashes(string store)
+    {
+        var name = RunningCloudServer.UniqueName();
+        var password = "clear-text-" + Guid.NewGuid().ToString("N");
+        await using var server = await RunningCloudServer.StartAsync(TestStores.Options(store, dataDirectory));
+        var registered = await server.RegisterAsync(name, password);
+        var token = registered.Member("token")!;
+        var loginToken = (await server.LoginAsync(name, password)).Member("token")!;
+
+        await using var database = await TestStores.OpenDatabaseAsync(store, dataDirectory);
+        var stored = await ReadAllAsync(database, "SELECT * FROM accounts") + await ReadAllAsync(database, "SELECT * FROM tokens");
+
+        Assert.Contains(name, stored);
+        Assert.DoesNotContain(password, stored);
+        Assert.DoesNotContain(token, stored);
+        Assert.DoesNotContain(loginToken, stored);
+        // Hex of every byte value, so a secret stored as raw bytes would show as well.
+        Assert.DoesNotContain(Convert.ToHexString(Encoding.UTF8.GetBytes(password)), stored);
+        Assert.DoesNotContain(Convert.ToHexString(System.Buffers.Text.Base64Url.DecodeFromChars(token)), stored);
+    }
+
+    [Fact]
+    public async Task TheSqliteFileIsCreatedInAPrivateDirectoryOnFirstStart()
+    {
+        await using (await RunningCloudServer.StartAsync(TestStores.Options(TestStores.Sqlite, dataDirectory)))
+        {
+        }
+
+        Assert.True(File.Exists(Path.Combine(dataDirectory, Storage.SqliteCloudStore.FileName)));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dataDirectory));
+    }
+
+    [PostgresFact]
+    public async Task PostgresIsReachableWhenItsRunsAreIncluded()
+    {
+        await using var database = await TestStores.OpenDatabaseAsync(TestStores.Postgres, dataDirectory);
+        await using var command = database.CreateCommand();
+        command.CommandText = "SELECT 1";
+        Assert.Equal(1, Convert.ToInt32(await command.ExecuteScalarAsync()));
+    }
+
+    /// <summary>Every value of every row, texts as they are and byte strings as hex.</summary>
+    static async Task<string> ReadAllAsync(DbConnection database, string query)
+    {
+        await using var command = database.CreateCommand();
+        command.CommandText = query;
+        await using var reader = await command.ExecuteReaderAsync();
+        var all = new StringBuilder();
+        while (await reader.ReadAsync())
+        {
+            for (var column = 0; column < reader.FieldCount; column++)
+                all.Append(reader.GetValue(column) is byte[] bytes ? Convert.ToHexString(bytes) : reader.GetValue(column)).Append('|');
+        }
+        return all.ToString();
+    }
+
+    public void Dispose()
+    {
+        var root = Path.GetDirectoryName(dataDirectory)!;
+        if (Directory.Exists(root))
+            Directory.Delete(root, recursive: true);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+
+namespace Volkaris.CloudServer.Tests;
+
+/// <summary>An answer of the service: status, headers, raw text and, when it is JSON, the parsed body.</summary>
+public sealed record ApiAnswer(HttpStatusCode Status, HttpResponseHeaders Headers, string Text, JsonElement Json)
+{
+    public string? Member(string name) =>
+        Json.ValueKind == JsonValueKind.Object && Json.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : null;
+
+    public string? Message => Member("message");
+
+    public string? ProgressJson =>
+        Json.ValueKind == JsonValueKind.Object && Json.TryGetProperty("progress", out var progress) ? progress.GetRawText() : null;
+}
+
+/// <summary>The real service listening on a free loopback port, with a client for its routes.</summary>
+public sealed class RunningCloudServer : IAsyncDisposable
+{
+    public const string Password = "secret1";
+
+    readonly WebApplication app;
+    readonly HttpClient client;
+
+    RunningCloudServer(WebApplication app, Uri root)
+    {
+        this.app = app;
+        Root = root;
+        client = new HttpClient { BaseAddress = root, Timeout = TimeSpan.FromSeconds(15) };
+    }
+
+    /// <summary>The listening address, without the route prefix.</summary>
+    public Uri Root { get; }
+
+    public static async Task<RunningCloudServer> StartAsync(CloudServerOptions options)
+    {
+        var app = await CloudServerApp.CreateAsync(options);
+        await app.StartAsync();
+        return new RunningCloudServer(app, new Uri(CloudServerApp.ListeningAddresses(app).Single()));
+    }
+
+    /// <summary>Sends one request to a path of the service, the body as raw text.</summary>
+    public Task<ApiAnswer> SendAsync(HttpMethod method, string path, string? body = null, string? authorization = null, bool chunked = false)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+        {
+            request.Content = chunked
+                ? new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(body)))
+                : new StringContent(body, Encoding.UTF8);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            request.Headers.TransferEncodingChunked = chunked;
+        }
+        if (authorization is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        return SendAsync(request);
+    }
+
+    public Task<ApiAnswer> PostAsync(string path, string body) => SendAsync(HttpMethod.Post, path, body);
+
+    public Task<ApiAnswer> LoadAsync(string token) => SendAsync(HttpMethod.Get, "/api/progress", authorization: $"Bearer {token}");
+
+    public Task<ApiAnswer> SaveAsync(string token, string progressJson) =>
+        SendAsync(HttpMethod.Put, "/api/progress", progressJson, $"Bearer {token}");
+
+    public Task<ApiAnswer> RegisterAsync(string username, string password = Password) =>
+        PostAsync("/api/auth/register", Credentials(username, password));
+
+    public Task<ApiAnswer> LoginAsync(string username, string password = Password) =>
+        PostAsync("/api/auth/login", Credentials(username, password));
+
+    /// <summary>Registers a new account and gives its token.</summary>
+    public async Task<string> NewAccountAsync(string username)
+    {
+        var answer = await RegisterAsync(username);
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        return answer.Member("token")!;
+    }
+
+    public static string Credentials(string username, string password) =>
+        JsonSerializer.Serialize(new { username, password });
+
+    /// <summary>A user name no other test uses, so runs against a shared database never collide.</summary>
+    public static string UniqueName() => "p" + Guid.NewGuid().ToString("N")[..16];
+
+    async Task<ApiAnswer> SendAsync(HttpRequestMessage request)
+    {
+        using (request)
+        using (var response = await client.SendAsync(request))
+        {
+            var text = await response.Content.ReadAsStringAsync();
+            return new ApiAnswer(response.StatusCode, response.Headers, text, Parse(text));
+        }
+    }
+
+    static JsonElement Parse(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            return default;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        client.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Volkaris.CloudServer.Storage;
+
+namespace Volkaris.CloudServer.Tests;
+
+/// <summary>
+/// The two databases every service test runs against. PostgreSQL comes from VOLKARIS_TEST_POSTGRES
+/// (test.sh sets it up). Without it the PostgreSQL runs are skipped on a developer's machine, but
+/// fail under CI, so a broken set-up cannot pass as green.
+/// </summary>
+public static class TestStores
+{
+    public const string Sqlite = "sqlite";
+    public const string Postgres = "postgres";
+    public const string PostgresVariable = "VOLKARIS_TEST_POSTGRES";
+
+    public static string? PostgresConnectionString => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } value ? value : null;
+
+    public static bool PostgresRequired => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci && ci != "false";
+
+    public static bool PostgresIncluded => PostgresConnectionString is not null || PostgresRequired;
+
+    public static string[] All => PostgresIncluded ? [Sqlite, Postgres] : [Sqlite];
+
+    /// <summary>One theory row per store.</summary>
+    public static TheoryData<string> Rows => new(All);
+
+    /// <summary>Every case row once per store, the store first.</summary>
+    public static IEnumerable<object?[]> Cross(IEnumerable<object?[]> cases) =>
+        from store in All from row in cases select new object?[] { store }.Concat(row).ToArray();
+
+    /// <summary>Fast settings for a server on a free loopback port; SQLite keeps its file in <paramref name="dataDirectory"/>.</summary>
+    public static CloudServerOptions Options(string store, string dataDirectory) => new()
+    {
+        Address = "http://127.0.0.1:0",
+        DataDirectory = dataDirectory,
+        PostgresConnectionString = store == Postgres ? RequirePostgres() : null,
+        PasswordIterations = 1000,
+    };
+
+    /// <summary>A direct connection to a store's database, for looking at what the service wrote.</summary>
+    public static async Task<DbConnection> OpenDatabaseAsync(string store, string dataDirectory)
+    {
+        DbConnection connection = store == Postgres
+            ? new NpgsqlConnection(RequirePostgres())
+            : new SqliteConnection($"Data Source={Path.Combine(dataDirectory, SqliteCloudStore.FileName)}");
+        await connection.OpenAsync();
+        return connection;
+    }
+
+    static string RequirePostgres() => PostgresConnectionString
+        ?? throw new InvalidOperationException($"{PostgresVariable} is not set, so the PostgreSQL runs cannot start; ./test.sh sets it up when run as root.");
+}
+
+/// <summary>A fact that needs PostgreSQL: skipped with the reason on a machine without it, run (and failing) under CI.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (!TestStores.PostgresIncluded)
+            Skip = $"{TestStores.PostgresVariable} is not set: the PostgreSQL runs of the cloud service tests are skipped. Run ./test.sh as root, or set it to a connection string.";
+    }
+}
