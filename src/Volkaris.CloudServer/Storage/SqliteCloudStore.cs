@@ -7,6 +7,7 @@ namespace Volkaris.CloudServer.Storage;
 public sealed class SqliteCloudStore : SqlCloudStore
 {
     public const string FileName = "cloud.db";
+    const string BusyTimeout = "PRAGMA busy_timeout = 10000";
 
     readonly string connectionString;
 
@@ -33,6 +34,11 @@ public sealed class SqliteCloudStore : SqlCloudStore
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancellation);
+        // Concurrent writers wait for each other inside SQLite too, also where a statement
+        // finishes while its reader closes, which the driver's own retries do not cover.
+        await using var wait = connection.CreateCommand();
+        wait.CommandText = BusyTimeout;
+        await wait.ExecuteNonQueryAsync(cancellation);
         return connection;
     }
 
