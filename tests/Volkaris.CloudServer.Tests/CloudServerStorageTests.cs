@@ -53,6 +53,32 @@ public sealed class CloudServerStorageTests : IDisposable
         Assert.DoesNotContain(Convert.ToHexString(System.Buffers.Text.Base64Url.DecodeFromChars(token)), stored);
     }
 
+    [Theory, MemberData(nameof(Stores))]
+    public async Task ServicesStartingTogetherOnAnEmptyDatabaseAllComeUp(string store)
+    {
+        var options = TestStores.Options(store, dataDirectory);
+        if (store == TestStores.Postgres)
+        {
+            // A schema of its own is as empty as a fresh database.
+            var schema = "fresh_" + Guid.NewGuid().ToString("N");
+            await using (var database = await TestStores.OpenDatabaseAsync(store, dataDirectory))
+            await using (var create = database.CreateCommand())
+            {
+                create.CommandText = $"CREATE SCHEMA {schema}";
+                await create.ExecuteNonQueryAsync();
+            }
+            options.PostgresConnectionString += $";Search Path={schema}";
+        }
+
+        var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => RunningCloudServer.StartAsync(options)));
+
+        foreach (var server in servers)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await server.RegisterAsync(RunningCloudServer.UniqueName())).Status);
+            await server.DisposeAsync();
+        }
+    }
+
     [Fact]
     public async Task TheSqliteFileIsCreatedInAPrivateDirectoryOnFirstStart()
     {

@@ -6,11 +6,18 @@ namespace Volkaris.CloudServer.Storage;
 /// <summary>The store of a shared deployment: a PostgreSQL database named by a connection string.</summary>
 public sealed class PostgresCloudStore(string connectionString) : SqlCloudStore
 {
+    const long SchemaLockKey = 0x566F6C6B61726973; // "Volkaris"
+
     readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
 
     protected override string IdentityColumn => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
 
     protected override string BinaryType => "BYTEA";
+
+    // Concurrent CREATE TABLE IF NOT EXISTS can collide in PostgreSQL's catalogue; a lock held
+    // for the transaction lets one start create the tables and the others find them.
+    protected override string SerializeSchemaCreation(string statements) =>
+        $"BEGIN; SELECT pg_advisory_xact_lock({SchemaLockKey}); {statements} COMMIT;";
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation) =>
         await dataSource.OpenConnectionAsync(cancellation);

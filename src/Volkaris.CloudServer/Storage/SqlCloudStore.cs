@@ -40,10 +40,13 @@ public abstract class SqlCloudStore : ICloudStore
 
     protected abstract ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation);
 
+    /// <summary>The schema statements as this database runs them safely when several services start at once.</summary>
+    protected virtual string SerializeSchemaCreation(string statements) => statements;
+
     public abstract ValueTask DisposeAsync();
 
     public Task EnsureSchemaAsync(CancellationToken cancellation) =>
-        ExecuteAsync(SchemaTemplate.Replace("{identity}", IdentityColumn).Replace("{binary}", BinaryType), cancellation);
+        ExecuteAsync(SerializeSchemaCreation(SchemaTemplate.Replace("{identity}", IdentityColumn).Replace("{binary}", BinaryType)), cancellation);
 
     public Task<long?> CreateAccountAsync(string username, PasswordHash password, CancellationToken cancellation) =>
         ReadSingleAsync<long?>(
