@@ -7,7 +7,7 @@ using RL = Raylib_cs.Raylib;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>Plays the mixer through the sound card: an audio stream whose device thread asks the mixer
-/// for each buffer. Open it after the window. Without a sound card it logs once and stays silent.</summary>
+/// for each buffer. Open it after the window. Without a sound card it logs once and goes on silently.</summary>
 public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
 {
     /// <summary>About 23 ms per buffer: short enough to feel immediate, long enough to ride out a slow frame.</summary>
@@ -16,24 +16,27 @@ public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FillBuffer(void* samples, uint frames);
 
+    private readonly SilentAudioOutput silent = new();
     // Native code calls through a pointer to this delegate; the field keeps it from being collected.
     private FillBuffer? fill;
     private AudioMixer? mixer;
     private AudioStream stream;
+    private bool started;
     private bool deviceOpen;
     private bool streamOpen;
     private bool failureLogged;
 
     public bool Start(AudioMixer source)
     {
-        if (deviceOpen)
+        if (started)
             return streamOpen;
+        started = true;
         RL.InitAudioDevice();
-        deviceOpen = true;
-        if (!RL.IsAudioDeviceReady())
+        deviceOpen = RL.IsAudioDeviceReady();
+        if (!deviceOpen)
         {
             log.Info("No audio device found: the game runs without sound.");
-            return false;
+            return silent.Start(source);
         }
 
         mixer = source;
@@ -44,7 +47,7 @@ public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
         if (!streamOpen)
         {
             log.Warning("The audio stream could not be opened: the game runs without sound.");
-            return false;
+            return silent.Start(source);
         }
         RL.SetAudioStreamCallback(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(fill));
         RL.PlayAudioStream(stream);
@@ -72,6 +75,7 @@ public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
 
     public void Dispose()
     {
+        silent.Dispose();
         if (streamOpen)
         {
             streamOpen = false;
