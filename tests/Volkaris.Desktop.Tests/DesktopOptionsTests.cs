@@ -1,0 +1,53 @@
+namespace Volkaris.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    private static DesktopOptions Parsed(params string[] args)
+    {
+        var (options, error) = DesktopOptions.Parse(args);
+        Assert.Null(error);
+        return options!;
+    }
+
+    [Fact]
+    public void NoArgumentsGiveTheLandscapeWindow()
+    {
+        var options = Parsed();
+        Assert.Equal((1600, 1000, false, false), (options.Width, options.Height, options.FullScreen, options.Portrait));
+        Assert.Null(options.Seed);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var options = Parsed("--window", "1280x720", "--fullscreen", "--seed", "42", "--screenshot", "a.png",
+            "--quit-after", "2.5", "--export-audio", "out");
+        Assert.Equal((1280, 720, true, 42), (options.Width, options.Height, options.FullScreen, options.Seed));
+        Assert.Equal(("a.png", 2.5f, "out"), (options.ScreenshotPath, options.QuitAfterSeconds, options.ExportAudioDirectory));
+    }
+
+    [Fact]
+    public void PortraitOpensAnUprightWindowUnlessASizeIsGiven()
+    {
+        var portrait = Parsed("--portrait");
+        Assert.True(portrait.Portrait);
+        Assert.True(portrait.Height > portrait.Width);
+        Assert.Equal((900, 1600), (Parsed("--portrait", "--window", "900x1600").Width, Parsed("--window", "900x1600", "--portrait").Height));
+    }
+
+    [Theory]
+    [InlineData("--window")]
+    [InlineData("--window", "big")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--window", "-5x100")]
+    [InlineData("--seed", "x")]
+    [InlineData("--quit-after", "0")]
+    [InlineData("--quit-after", "soon")]
+    [InlineData("--nonsense")]
+    public void MistakesGiveAMessageInsteadOfOptions(params string[] args)
+    {
+        var (options, error) = DesktopOptions.Parse(args);
+        Assert.Null(options);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}
