@@ -18,6 +18,8 @@ public sealed class Camera : Component
     /// <summary>The ray from the camera through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)
     {
+        // A minimised window reports a zero size; the ray must stay finite.
+        screenSize = Vector2.Max(screenSize, Vector2.One);
         var (tanY, aspect) = Frustum(screenSize);
         var ndcX = 2f * screenPoint.X / screenSize.X - 1f;
         var ndcY = 2f * screenPoint.Y / screenSize.Y - 1f;
@@ -33,6 +35,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
     {
+        screenSize = Vector2.Max(screenSize, Vector2.One);
         var (tanY, aspect) = Frustum(screenSize);
         var local = Vector3.Transform(world - Node.WorldPosition, Quaternion.Inverse(Node.WorldRotation));
         if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
@@ -42,7 +45,7 @@ public sealed class Camera : Component
     }
 
     private (float TanHalfFovY, float Aspect) Frustum(Vector2 screenSize) =>
-        (MathF.Tan(FieldOfView * 0.5f * GameMath.Deg2Rad), screenSize.Y <= 0f ? 1f : screenSize.X / screenSize.Y);
+        (MathF.Tan(FieldOfView * 0.5f * GameMath.Deg2Rad), screenSize.X / screenSize.Y);
 }
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)

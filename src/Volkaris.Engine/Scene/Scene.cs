@@ -38,6 +38,9 @@ public sealed class Scene
     /// <summary>The camera the scene is drawn with; none until the game places one.</summary>
     public Camera? MainCamera { get; set; }
 
+    /// <summary>Ambient light and fog of the whole scene.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+
     /// <summary>
     /// Tests set this so a failing component or routine fails the test; the game logs the failure
     /// and drops the component or routine instead.
