@@ -30,6 +30,7 @@ var platform = new PlatformServices(
 
 var scene = new Volkaris.Engine.Scene.Scene(platform, options.Seed ?? Environment.TickCount);
 var loop = new FrameLoop(scene);
+GameHost.Build(scene);
 
 using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen), application);
 using var audio = new RaylibAudioOutput(log);

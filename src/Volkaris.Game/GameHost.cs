@@ -1,0 +1,46 @@
+using Volkaris.Engine.Scene;
+
+namespace Volkaris.Game;
+
+/// <summary>
+/// The hosting scene: the game's main object with its twelve components, and the road's node.
+/// All twelve are added in one load batch, so each one's creation call can already find the others.
+/// </summary>
+public sealed class GameHost
+{
+    public const string MainObjectName = "Volkaris";
+
+    private GameHost(SceneNode main) => Main = main;
+
+    public SceneNode Main { get; }
+    public GameManager Game => Main.GetComponent<GameManager>()!;
+
+    /// <summary>
+    /// Builds the scene. <paramref name="configure"/> runs after every component is attached and
+    /// before any creation call: the place to override tunable fields.
+    /// </summary>
+    public static GameHost Build(Scene scene, Action<GameHost>? configure = null)
+    {
+        using (scene.BeginLoad())
+        {
+            var main = scene.CreateNode(MainObjectName);
+            main.AddComponent<GameManager>();
+            main.AddComponent<SquadManager>();
+            main.AddComponent<LevelGenerator>();
+            main.AddComponent<UpgradeManager>();
+            main.AddComponent<UiController>();
+            main.AddComponent<LocalSaveCache>();
+            main.AddComponent<ApiClient>();
+            main.AddComponent<AuthManager>();
+            main.AddComponent<SimpleEffects>();
+            main.AddComponent<RuntimeAudio>();
+            main.AddComponent<AppReleaseChecker>();
+            main.AddComponent<ObjectPool>();
+            var host = new GameHost(main);
+            configure?.Invoke(host);
+            return host;
+        }
+    }
+
+    public T Get<T>() where T : Component => Main.GetComponent<T>()!;
+}

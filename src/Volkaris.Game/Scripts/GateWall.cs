@@ -1,0 +1,92 @@
+using System.Numerics;
+using Volkaris.Engine;
+using Volkaris.Engine.Rendering;
+using Volkaris.Engine.Scene;
+
+namespace Volkaris.Game;
+
+/// <summary>
+/// One gate wall: three glass panels across the road, each labelled with its lane's effect. It rolls
+/// towards the squad, and once it has passed the front row it reads the squad's lane, lights that
+/// panel and reports the choice; behind the camera it removes itself.
+/// </summary>
+public sealed class GateWall : Component
+{
+    private static readonly Color GoodTextColor = new(0.52f, 1f, 0.72f, 0.96f);
+    private static readonly Color BadTextColor = new(1f, 0.48f, 0.58f, 0.96f);
+    private static readonly Vector2 LabelSize = new(260f, 140f);
+
+    public float passBehindFrontRowOffset = 0.18f;
+    public float despawnZ = -3.5f;
+    public float width = 8.4f;
+    public float height = 3.6f;
+    public float thickness = 0.42f;
+    public float labelWorldScale = 0.0165f;
+
+    private readonly GateEffect[] effects = new GateEffect[3];
+    private readonly LaneLabel[] labels = new LaneLabel[3];
+    private GameManager? gameManager;
+    private bool resolved;
+
+    /// <summary>The lane effects, index 0 = the left lane (negative x).</summary>
+    public IReadOnlyList<GateEffect> Effects => effects;
+
+    /// <summary>Set once the lane has been chosen; a wall never reports twice.</summary>
+    public bool IsResolved => resolved;
+
+    public IReadOnlyList<LaneLabel> Labels => labels;
+
+    /// <summary>The two lines of one lane's label and their colour, hung just in front of its panel.</summary>
+    public record struct LaneLabel(string Title, string Value, Vector3 LocalPosition, Vector2 Size, float WorldScale, Color Color);
+
+    /// <summary>Rolls the three lanes with the current difficulty's bias and builds the wall.</summary>
+    public void Init(GameManager manager)
+    {
+        gameManager = manager;
+        resolved = false;
+        float bias = DifficultyProfile.Get(manager.Progress.Difficulty).NegativeGateBias;
+        for (int i = 0; i < effects.Length; i++) effects[i] = GateEffect.Roll(Random, bias);
+        BuildParts();
+    }
+
+    public void BuildParts()
+    {
+        float laneWidth = width / 3f;
+        for (int i = 0; i < 3; i++)
+        {
+            labels[i] = new LaneLabel(effects[i].titleLine, effects[i].valueLine,
+                new Vector3(laneWidth * (i - 1), height / 2f + 0.02f, -(thickness / 2f + 0.04f)), LabelSize, labelWorldScale,
+                TextColor(effects[i], false));
+        }
+    }
+
+    /// <summary>The lane is read at the one moment the wall passes the front row; where the squad stood before does not matter.</summary>
+    public void TickMove(float speed)
+    {
+        Node.WorldPosition += WorldLayout.ScrollDelta * speed * Time.DeltaTime;
+        if (gameManager is null) return;
+        float frontZ = gameManager.GetSquadFrontPassZ();
+        float z = Node.WorldPosition.Z;
+        if (!resolved && z <= frontZ - thickness / 2f - passBehindFrontRowOffset)
+        {
+            int lane = gameManager.GetSquadLaneIndex();
+            resolved = true;
+            Select(lane);
+            gameManager.ResolveGateByPosition(this, lane);
+        }
+        if (z <= despawnZ) Node.Destroy();
+    }
+
+    /// <summary>The chosen panel turns a little brighter and its label white; the others keep their look.</summary>
+    public void Select(int index)
+    {
+        int chosen = Math.Clamp(index, 0, 2);
+        for (int i = 0; i < 3; i++)
+        {
+            labels[i] = labels[i] with { Color = TextColor(effects[i], i == chosen) };
+        }
+    }
+
+    public static Color TextColor(GateEffect effect, bool selected) =>
+        selected ? Color.White : effect.IsGood ? GoodTextColor : BadTextColor;
+}

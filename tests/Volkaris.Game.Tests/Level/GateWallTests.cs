@@ -1,0 +1,165 @@
+using Volkaris.Engine;
+using Volkaris.Engine.Input;
+
+namespace Volkaris.Game.Tests.Level;
+
+public class GateWallTests
+{
+    private const int Fps = 120;
+
+    [Theory]
+    [InlineData(-3.05f, 0)]
+    [InlineData(-1.02f, 0)]
+    [InlineData(-1.01f, 1)]
+    [InlineData(0f, 1)]
+    [InlineData(1.01f, 1)]
+    [InlineData(1.02f, 2)]
+    [InlineData(3.05f, 2)]
+    [InlineData(9f, 2)]
+    [InlineData(-9f, 0)]
+    public void Lanes_are_the_thirds_of_the_squads_sideways_range(float controlX, int lane)
+    {
+        Assert.Equal(lane, GameManager.LaneIndex(controlX, 3.05f));
+    }
+
+    [Fact]
+    public void Without_a_sideways_range_every_squad_is_in_the_left_lane()
+    {
+        Assert.Equal(0, GameManager.LaneIndex(2f, 0f));
+    }
+
+    [Theory]
+    [InlineData(0, Key.A)]
+    [InlineData(1)]
+    [InlineData(2, Key.Right)]
+    public void The_lane_under_the_squad_when_the_wall_passes_decides_the_effect(int lane, params Key[] held)
+    {
+        var game = new GameStage().StartLevel();
+
+        var gate = game.PassNextGate(held);
+
+        var effect = gate.Effects[lane];
+        Assert.Equal(1, game.Manager.PassedGates);
+        Assert.Equal((true, effect.label), (game.Ui.GateToastVisible, game.Ui.GateInfoText));
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(GateWall.TextColor(gate.Effects[i], i == lane), gate.Labels[i].Color);
+        Assert.Equal(LevelGenerator.FlowPhase.EnemyDelay, game.Level.Phase);
+    }
+
+    [Fact]
+    public void The_wall_resolves_in_the_first_frame_its_centre_is_039_behind_the_front_row_and_leaves_behind_the_camera()
+    {
+        var game = new GameStage().StartLevel();
+        game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
+        var gate = game.Level.ActiveGate!;
+
+        float lastUnresolvedZ = float.NaN;
+        game.RunUntil(() =>
+        {
+            if (!gate.IsResolved) lastUnresolvedZ = gate.Node.WorldPosition.Z;
+            return gate.IsResolved;
+        }, 10 * Fps);
+
+        Assert.True(gate.Node.WorldPosition.Z <= -0.39f);
+        Assert.True(lastUnresolvedZ > -0.39f);
+        game.RunUntil(() => gate.Node.IsDestroyed, 2 * Fps);
+        Assert.True(gate.Node.WorldPosition.Z <= -3.5f);
+        Assert.True(gate.Node.WorldPosition.Z > -3.5f - 3.4f / Fps);
+        Assert.Null(game.Level.ActiveGate);
+    }
+
+    [Fact]
+    public void A_wall_that_passes_and_leaves_in_one_frame_still_reports_its_lane()
+    {
+        var game = new GameStage().StartLevel();
+        game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
+        var gate = game.Level.ActiveGate!;
+
+        gate.TickMove(30f * Fps);
+
+        Assert.True(gate.IsResolved);
+        Assert.True(gate.Node.IsDestroyed);
+        Assert.Equal(1, game.Manager.PassedGates);
+    }
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(-1, 0)]
+    [InlineData(1, 1)]
+    public void Select_lights_the_clamped_lane_only(int index, int lit)
+    {
+        var game = new GameStage().StartLevel();
+        game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
+        var gate = game.Level.ActiveGate!;
+
+        gate.Select(index);
+
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i == lit, gate.Labels[i].Color == Color.White);
+    }
+
+    [Fact]
+    public void Labels_carry_their_lanes_texts_in_front_of_the_panels()
+    {
+        var game = new GameStage().StartLevel();
+        game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
+        var gate = game.Level.ActiveGate!;
+
+        for (int i = 0; i < 3; i++)
+        {
+            var label = gate.Labels[i];
+            Assert.Equal((gate.Effects[i].titleLine, gate.Effects[i].valueLine), (label.Title, label.Value));
+            Assert.Equal(2.8f * (i - 1), label.LocalPosition.X, 1e-5f);
+            Assert.Equal(1.82f, label.LocalPosition.Y, 1e-5f);
+            Assert.Equal(-0.25f, label.LocalPosition.Z, 1e-5f);
+        }
+    }
+
+    [Theory]
+    [InlineData(GateEffectType.MemberMultiply, 2f, false, 0.52f, 1f, 0.72f, 0.96f)]
+    [InlineData(GateEffectType.MemberMultiply, 0.5f, false, 1f, 0.48f, 0.58f, 0.96f)]
+    [InlineData(GateEffectType.DamagePercent, -0.1f, false, 1f, 0.48f, 0.58f, 0.96f)]
+    [InlineData(GateEffectType.MemberAdd, 0f, false, 0.52f, 1f, 0.72f, 0.96f)]
+    [InlineData(GateEffectType.MemberMultiply, 0.5f, true, 1f, 1f, 1f, 1f)]
+    public void Label_colours_tell_good_from_bad_and_the_chosen_lane_is_white(GateEffectType type, float value, bool selected,
+        float r, float g, float b, float a)
+    {
+        Assert.Equal(new Color(r, g, b, a), GateWall.TextColor(new GateEffect { type = type, value = value }, selected));
+    }
+
+    [Fact]
+    public void A_gate_reported_after_the_squad_was_wiped_out_changes_nothing()
+    {
+        var game = new GameStage().StartLevel();
+        game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
+        var gate = game.Level.ActiveGate!;
+        game.Manager.FailLevel();
+
+        game.Manager.ResolveGateByPosition(gate, 1);
+
+        Assert.Equal((GameState.Defeat, 0), (game.State, game.Manager.PassedGates));
+        Assert.Equal(LevelGenerator.FlowPhase.Idle, game.Level.Phase);
+    }
+
+    [Fact]
+    public void The_walls_roll_with_the_difficultys_bias()
+    {
+        int Bad(int difficulty)
+        {
+            var game = new GameStage(stored: new PlayerProgress { difficulty = difficulty }).StartLevel();
+            game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
+            var gate = game.Level.ActiveGate!;
+            int bad = 0;
+            for (int wall = 0; wall < 400; wall++)
+            {
+                gate.Init(game.Manager);
+                bad += gate.Effects.Count(e => !e.IsGood);
+            }
+            return bad;
+        }
+
+        // Of the 1200 lanes about 29 % are bad on Easy and 44 % on Hell.
+        Assert.InRange(Bad(0), 280, 400);
+        Assert.InRange(Bad(3), 430, 560);
+    }
+}

@@ -1,0 +1,90 @@
+using Volkaris.Engine.Input;
+
+namespace Volkaris.Game.Tests.Level;
+
+public class UiControllerTests
+{
+    [Theory]
+    [InlineData(50f, 100f, 0.5f)]
+    [InlineData(10f, 0f, 1f)]
+    [InlineData(-3f, 20f, 0f)]
+    [InlineData(300f, 100f, 1f)]
+    public void The_health_bar_fills_by_the_share_left_and_turns_from_red_to_green(float current, float max, float fill)
+    {
+        var game = new GameStage();
+        game.Step();
+
+        game.Ui.UpdateHud(7, 2, 9, 340, current, max);
+
+        Assert.Equal("人数 7     波次 2/9     金币 340", game.Ui.HudText);
+        Assert.Equal(fill, game.Ui.HealthFill, 1e-6f);
+        var tint = game.Ui.HealthTint;
+        Assert.Equal(0.95f - 0.83f * fill, tint.R, 1e-5f);
+        Assert.Equal(0.22f + 0.64f * fill, tint.G, 1e-5f);
+        Assert.Equal(0.16f + 0.29f * fill, tint.B, 1e-5f);
+        Assert.Equal(1f, tint.A);
+    }
+
+    [Fact]
+    public void The_menu_shows_the_progress_the_prices_and_a_fully_upgraded_weapon()
+    {
+        var game = new GameStage(stored: new PlayerProgress { coins = 1234, weaponLevel = 9, squadBaseCount = 4, coinMultiplierLevel = 1, completedLevels = 2, difficulty = 7 });
+        game.Step();
+
+        Assert.Equal("金币 1234    下一关 3    难度：地狱    本地存档\n武器：机枪    基础人数：4    金币倍率：x1.25", game.Ui.MenuInfo);
+        Assert.Equal("机枪\n伤害 8  射速 6.3/秒\n花费：已满级", game.Ui.WeaponCardText);
+        Assert.Equal("基础出战人数 +1\n当前：4 人\n花费：122 金币", game.Ui.SquadCardText);
+        Assert.Equal("通关奖励 +25%\n当前：x1.25\n花费：175 金币", game.Ui.CoinCardText);
+        Assert.Equal(UiController.DefaultMenuTip, game.Ui.MenuTip);
+    }
+
+    [Fact]
+    public void A_refused_upgrade_explains_itself_until_the_menu_is_shown_again()
+    {
+        var game = new GameStage(stored: new PlayerProgress { coins = 10 });
+        game.Step();
+
+        Assert.False(game.Ui.TryUpgrade(game.Upgrades.TryUpgradeSquad));
+        Assert.Equal("金币不足，或该项目已经达到当前上限。", game.Ui.MenuTip);
+
+        game.Manager.RefreshMenu();
+        Assert.Equal(UiController.DefaultMenuTip, game.Ui.MenuTip);
+    }
+
+    [Theory]
+    [InlineData(Key.Return)]
+    [InlineData(Key.Space)]
+    public void Return_or_space_starts_a_level_from_the_menu_only(Key key)
+    {
+        var game = new GameStage(g => g.Game.localOnlyMode = false);
+        game.Step();
+        game.Press(key);
+        Assert.Equal(GameState.Login, game.State);
+
+        game.Manager.UseOfflineMode();
+        game.Press(key);
+        Assert.Equal((GameState.Running, UiScreen.Hud), (game.State, game.Ui.Screen));
+        int level = game.Manager.LevelNumber;
+
+        game.Press(key);
+        Assert.Equal(level, game.Manager.LevelNumber);
+    }
+
+    [Fact]
+    public void The_gate_toast_shows_for_175_seconds_and_a_new_wall_hides_it()
+    {
+        var game = new GameStage();
+        game.Step();
+        var effect = GateEffect.Percent(GateEffectType.DamagePercent, 0.2f);
+
+        game.Ui.ShowGateResolved(0, effect);
+        game.Step(209);
+        Assert.Equal((true, "攻击 +20%"), (game.Ui.GateToastVisible, game.Ui.GateInfoText));
+        game.Step(2);
+        Assert.False(game.Ui.GateToastVisible);
+
+        game.Ui.ShowGateResolved(0, effect);
+        game.Ui.ShowGateChoice([effect, effect, effect]);
+        Assert.False(game.Ui.GateToastVisible);
+    }
+}
