@@ -66,7 +66,7 @@ public sealed class UiEventSystem : Component, IInputConsumer
     }
 
     /// <summary>The topmost shown graphic receiving hits under a screen point, or none.</summary>
-    public UiGraphic? HitTest(Vector2 screenPoint)
+    private UiGraphic? HitTest(Vector2 screenPoint)
     {
         for (var i = canvases.Count - 1; i >= 0; i--)
         {

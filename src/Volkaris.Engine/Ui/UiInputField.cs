@@ -18,6 +18,7 @@ public sealed class UiInputField : Component, IPointerHandler
     private UiInputContentType contentType;
     private float caretSince;
     private UiGraphic? placeholder;
+    private UiText? textElement;
 
     /// <summary>What the player typed (never masked).</summary>
     public string Text
@@ -47,6 +48,17 @@ public sealed class UiInputField : Component, IPointerHandler
 
     /// <summary>The text as shown: masked for a password.</summary>
     public string DisplayText { get; private set; } = "";
+
+    /// <summary>The text element that shows <see cref="DisplayText"/>.</summary>
+    public UiText? TextElement
+    {
+        get => textElement;
+        set
+        {
+            textElement = value;
+            Refresh();
+        }
+    }
 
     /// <summary>Shown only while the field is empty.</summary>
     public UiGraphic? Placeholder
@@ -97,6 +109,7 @@ public sealed class UiInputField : Component, IPointerHandler
     private void Refresh()
     {
         DisplayText = contentType == UiInputContentType.Password ? new string(MaskCharacter, text.EnumerateRunes().Count()) : text;
+        if (textElement is not null) textElement.Text = DisplayText;
         if (placeholder is not null) placeholder.Visible = text.Length == 0;
     }
 }

@@ -227,6 +227,7 @@ public sealed class UiNode : Component
         UiRect parentRect;
         Matrix3x2 parentToCanvas;
         int version;
+        var fillsArea = false;
         if (parent is not null)
         {
             parent.Refresh();
@@ -241,19 +242,24 @@ public sealed class UiNode : Component
                 dirty = true;
             }
             (parentRect, parentToCanvas, version) = (canvas?.RootArea ?? default, Matrix3x2.Identity, canvas?.Version ?? 0);
+            fillsArea = canvas?.Mode == UiCanvasMode.Overlay;
         }
         if (!dirty && version == parentVersion) return;
         dirty = false;
         parentVersion = version;
-        Compute(parentRect, parentToCanvas);
+        Compute(parentRect, parentToCanvas, fillsArea);
     }
 
-    private void Compute(UiRect parentRect, Matrix3x2 parentToCanvas)
+    /// <param name="fillsArea">The root of an overlay covers the screen whatever its own placement says.</param>
+    private void Compute(UiRect parentRect, Matrix3x2 parentToCanvas, bool fillsArea)
     {
         ComputeCount++;
-        var span = (anchorMax - anchorMin) * parentRect.Size;
-        var ownSize = span + size;
-        var pivotInParent = parentRect.Min + anchorMin * parentRect.Size + span * pivot + anchoredPosition;
+        var (min, max, grow, shift) = fillsArea
+            ? (Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
+            : (anchorMin, anchorMax, size, anchoredPosition);
+        var span = (max - min) * parentRect.Size;
+        var ownSize = span + grow;
+        var pivotInParent = parentRect.Min + min * parentRect.Size + span * pivot + shift;
         var newRect = new UiRect(-pivot * ownSize, ownSize);
         var local = Matrix3x2.CreateScale(scale)
                     * Matrix3x2.CreateRotation(rotation * GameMath.Deg2Rad)
