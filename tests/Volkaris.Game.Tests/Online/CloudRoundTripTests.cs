@@ -10,23 +10,37 @@ public sealed class CloudRoundTripTests : IAsyncLifetime
     private WebApplication? service;
     private string baseUrl = "";
 
+    private readonly int port = LoopbackServer.FreePort();
+
     public async Task InitializeAsync()
     {
-        service = await CloudServerApp.CreateAsync(new CloudServerOptions
-        {
-            Address = "http://127.0.0.1:0",
-            DataDirectory = dataDirectory,
-            PasswordIterations = 1000,
-        });
-        await service.StartAsync();
-        baseUrl = CloudServerApp.ListeningAddresses(service).Single() + "/api";
+        await StartServiceAsync();
+        baseUrl = $"http://127.0.0.1:{port}/api";
     }
 
     public async Task DisposeAsync()
     {
-        await service!.StopAsync();
-        await service.DisposeAsync();
+        await StopServiceAsync();
         Directory.Delete(dataDirectory, recursive: true);
+    }
+
+    private async Task StartServiceAsync()
+    {
+        service = await CloudServerApp.CreateAsync(new CloudServerOptions
+        {
+            Address = $"http://127.0.0.1:{port}",
+            DataDirectory = dataDirectory,
+            PasswordIterations = 1000,
+        });
+        await service.StartAsync();
+    }
+
+    private async Task StopServiceAsync()
+    {
+        if (service is null) return;
+        await service.StopAsync();
+        await service.DisposeAsync();
+        service = null;
     }
 
     private OnlineFixture Device()
@@ -86,6 +100,28 @@ public sealed class CloudRoundTripTests : IAsyncLifetime
         var other = Device();
         SignIn(other, register: false, "bob");
         Assert.Equal(3, other.Progress.coins);
+    }
+
+    [Fact]
+    public async Task AnUploadLostWithTheServiceIsMadeUpByTheNextSaveAfterItsRestart()
+    {
+        var device = Device();
+        SignIn(device, register: true, "eve");
+        await StopServiceAsync();
+
+        device.Progress = new PlayerProgress { coins = 70 };
+        device.Auth.SaveCloudProgress(device.Progress);
+        device.StepUntil(() => !device.Auth.IsUploading);
+        Assert.Equal(70, device.Cache.LoadProgress().coins);
+
+        await StartServiceAsync();
+        device.Progress.coins = 71;
+        device.Auth.SaveCloudProgress(device.Progress);
+        device.StepUntil(() => !device.Auth.IsUploading);
+
+        var other = Device();
+        SignIn(other, register: false, "eve");
+        Assert.Equal(71, other.Progress.coins);
     }
 
     [Fact]
