@@ -14,6 +14,9 @@ public sealed class DesktopOptions
           --screenshot FILE       save a PNG of the window after --quit-after seconds
           --quit-after SECONDS    close the game after this many seconds
           --export-audio DIR      write the game's sounds as WAV files into DIR and exit
+          --cloud URL             sign in to the cloud save service at URL (for example
+                                  http://127.0.0.1:3000/api); without it progress stays on this device
+          --manifest URL          where the release check looks for the newest release
           --help                  show this text
         """;
 
@@ -25,6 +28,8 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public float? QuitAfterSeconds { get; private set; }
     public string? ExportAudioDirectory { get; private set; }
+    public string? CloudUrl { get; private set; }
+    public string? ManifestUrl { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Reads the arguments; a mistake gives a message instead of options.</summary>
@@ -64,6 +69,12 @@ public sealed class DesktopOptions
                     case "--export-audio":
                         options.ExportAudioDirectory = Value();
                         break;
+                    case "--cloud":
+                        options.CloudUrl = ParseHttpUrl(Value(), arg);
+                        break;
+                    case "--manifest":
+                        options.ManifestUrl = ParseHttpUrl(Value(), arg);
+                        break;
                     case "--help":
                     case "-h":
                         options.ShowHelp = true;
@@ -80,6 +91,11 @@ public sealed class DesktopOptions
         if (options.Portrait && !sizeGiven) (options.Width, options.Height) = (720, 1584);
         return (options, null);
     }
+
+    private static string ParseHttpUrl(string text, string option) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? text
+            : throw new FormatException($"{option} expects an http or https address such as http://127.0.0.1:3000/api, got '{text}'.");
 
     private static (int, int) ParseSize(string text)
     {

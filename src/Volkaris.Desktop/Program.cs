@@ -30,7 +30,15 @@ var platform = new PlatformServices(
 
 var scene = new Volkaris.Engine.Scene.Scene(platform, options.Seed ?? Environment.TickCount);
 var loop = new FrameLoop(scene);
-GameHost.Build(scene);
+GameHost.Build(scene, game =>
+{
+    if (options.CloudUrl is { } cloud)
+    {
+        game.Game.localOnlyMode = false;
+        game.Get<ApiClient>().baseUrl = cloud;
+    }
+    if (options.ManifestUrl is { } manifest) game.Get<AppReleaseChecker>().manifestUrl = manifest;
+});
 
 using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen), application);
 using var audio = new RaylibAudioOutput(log);

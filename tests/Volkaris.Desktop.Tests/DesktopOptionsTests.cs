@@ -21,9 +21,11 @@ public class DesktopOptionsTests
     public void EveryOptionIsRead()
     {
         var options = Parsed("--window", "1280x720", "--fullscreen", "--seed", "42", "--screenshot", "a.png",
-            "--quit-after", "2.5", "--export-audio", "out");
+            "--quit-after", "2.5", "--export-audio", "out", "--cloud", "http://127.0.0.1:3000/api",
+            "--manifest", "https://example.org/downloads/volkaris/latest.json");
         Assert.Equal((1280, 720, true, 42), (options.Width, options.Height, options.FullScreen, options.Seed));
         Assert.Equal(("a.png", 2.5f, "out"), (options.ScreenshotPath, options.QuitAfterSeconds, options.ExportAudioDirectory));
+        Assert.Equal(("http://127.0.0.1:3000/api", "https://example.org/downloads/volkaris/latest.json"), (options.CloudUrl, options.ManifestUrl));
     }
 
     [Fact]
@@ -44,6 +46,9 @@ public class DesktopOptionsTests
     [InlineData("--quit-after", "0")]
     [InlineData("--quit-after", "soon")]
     [InlineData("--nonsense")]
+    [InlineData("--cloud", "127.0.0.1:3000")]
+    [InlineData("--cloud", "file:///etc/passwd")]
+    [InlineData("--manifest", "ftp://example.org/latest.json")]
     public void MistakesGiveAMessageInsteadOfOptions(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);
