@@ -77,6 +77,37 @@ public class GameManagerTests
         Assert.Equal(("GET", "/api/progress", "Bearer tok"), (request.Method, request.Path, request.Authorization));
     }
 
+    [Theory]
+    [InlineData(true, 200, """{"token":"new-token","progress":{"coins":640}}""", null, 640)]
+    [InlineData(false, 200, """{"token":"new-token"}""", null, 200)]
+    [InlineData(true, 401, """{"message":"用户名或密码错误"}""", "用户名或密码错误", 200)]
+    public void Signing_in_enters_the_menu_and_a_refusal_stays_on_the_login_screen_with_its_text(bool login, int status, string body,
+        string? error, int coins)
+    {
+        using var server = new Online.LoopbackServer(_ => (status, body));
+        var game = new GameStage(g =>
+        {
+            g.Game.localOnlyMode = false;
+            g.Get<ApiClient>().baseUrl = server.BaseUrl;
+        });
+        game.Step();
+
+        if (login) game.Manager.Login("ann", "secret1");
+        else game.Manager.Register("ann", "secret1");
+        string pending = game.Ui.LoginStatus;
+        for (int frame = 0; frame < 3000 && game.State == GameState.Login && game.Ui.LoginStatus == pending; frame++)
+        {
+            Thread.Sleep(2);
+            game.Step();
+        }
+
+        Assert.Equal(login ? "正在登录..." : "正在注册...", pending);
+        Assert.Equal(error is null ? GameState.Menu : GameState.Login, game.State);
+        Assert.Equal(coins, game.Manager.Progress.coins);
+        if (error is not null) Assert.Equal(error, game.Ui.LoginStatus);
+        else Assert.Equal("new-token", game.Tokens.Get(LocalSaveCache.TokenKey));
+    }
+
     [Fact]
     public void A_won_first_level_pays_55_coins_on_time_and_the_next_start_is_level_two()
     {
