@@ -139,6 +139,30 @@ public class GameManagerTests
         Assert.Equal(2, game.Manager.LevelNumber);
     }
 
+    [Fact]
+    public void A_whole_default_level_is_played_gate_by_gate_to_the_trophy()
+    {
+        var game = new GameStage(stored: Strong());
+        game.StartLevel();
+        int target = game.Manager.TargetWaves;
+        var seen = new HashSet<GameState>();
+
+        // Weave between the lanes so the squad takes gates on both sides.
+        var left = new InputSnapshot(held: [Key.A]);
+        var right = new InputSnapshot(held: [Key.D]);
+        game.Host.RunUntil(() =>
+        {
+            seen.Add(game.State);
+            return game.Ui.Screen == UiScreen.Result;
+        }, 400 * Fps, () => game.Host.Scene.Time.SinceStart % 8f < 4f ? left : right);
+
+        Assert.Equal(GameState.Victory, game.State);
+        Assert.Equal(target, game.Manager.ClearedWaves);
+        Assert.InRange(game.Manager.PassedGates, (target + 1) / 2, target);
+        Assert.Superset(new HashSet<GameState> { GameState.Running, GameState.Combat, GameState.Victory }, seen);
+        Assert.Equal((255, 1), (game.Manager.Progress.coins, game.Manager.Progress.completedLevels));
+    }
+
     [Theory]
     [InlineData(1, 0, 55)]
     [InlineData(1, 1, 69)]
