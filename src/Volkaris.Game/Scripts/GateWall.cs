@@ -12,6 +12,8 @@ namespace Volkaris.Game;
 /// </summary>
 public sealed class GateWall : Component
 {
+    private static readonly Color PanelColor = new(0.78f, 0.86f, 0.98f, 0.1f);
+    private static readonly Color SelectedPanelColor = new(0.82f, 0.90f, 1.0f, 0.16f);
     private static readonly Color GoodTextColor = new(0.52f, 1f, 0.72f, 0.96f);
     private static readonly Color BadTextColor = new(1f, 0.48f, 0.58f, 0.96f);
     private static readonly Vector2 LabelSize = new(260f, 140f);
@@ -24,6 +26,7 @@ public sealed class GateWall : Component
     public float labelWorldScale = 0.0165f;
 
     private readonly GateEffect[] effects = new GateEffect[3];
+    private readonly MeshRenderer?[] partRenderers = new MeshRenderer?[3];
     private readonly LaneLabel[] labels = new LaneLabel[3];
     private GameManager? gameManager;
     private bool resolved;
@@ -35,6 +38,8 @@ public sealed class GateWall : Component
     public bool IsResolved => resolved;
 
     public IReadOnlyList<LaneLabel> Labels => labels;
+
+    public IReadOnlyList<MeshRenderer?> PartRenderers => partRenderers;
 
     /// <summary>The two lines of one lane's label and their colour, hung just in front of its panel.</summary>
     public record struct LaneLabel(string Title, string Value, Vector3 LocalPosition, Vector2 Size, float WorldScale, Color Color);
@@ -51,9 +56,14 @@ public sealed class GateWall : Component
 
     public void BuildParts()
     {
+        ModelFactory.ClearChildren(Node);
         float laneWidth = width / 3f;
         for (int i = 0; i < 3; i++)
         {
+            var panel = ModelFactory.Primitive(PrimitiveKind.Cube, $"GatePart_{i}", Node,
+                new Vector3(laneWidth * (i - 1), height / 2f, 0f), new Vector3(laneWidth - 0.06f, height - 0.08f, thickness),
+                PanelColor, 0.02f, 0.42f, null, true);
+            partRenderers[i] = panel.GetComponent<MeshRenderer>();
             labels[i] = new LaneLabel(effects[i].titleLine, effects[i].valueLine,
                 new Vector3(laneWidth * (i - 1), height / 2f + 0.02f, -(thickness / 2f + 0.04f)), LabelSize, labelWorldScale,
                 TextColor(effects[i], false));
@@ -83,6 +93,9 @@ public sealed class GateWall : Component
         int chosen = Math.Clamp(index, 0, 2);
         for (int i = 0; i < 3; i++)
         {
+            var renderer = partRenderers[i];
+            if (renderer is null) continue;
+            renderer.Material = ModelFactory.TransparentMaterial(i == chosen ? SelectedPanelColor : PanelColor, 0.02f, 0.42f, Color.Clear);
             labels[i] = labels[i] with { Color = TextColor(effects[i], i == chosen) };
         }
     }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Volkaris.Engine;
 using Volkaris.Engine.Input;
+using Volkaris.Engine.Rendering;
 
 namespace Volkaris.Game.Tests.Level;
 
@@ -92,14 +94,22 @@ public class GateWallTests
         game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
         var gate = game.Level.ActiveGate!;
 
+        var before = gate.PartRenderers.Select(r => r!.Material).ToList();
+
         gate.Select(index);
 
         for (int i = 0; i < 3; i++)
+        {
             Assert.Equal(i == lit, gate.Labels[i].Color == Color.White);
+            var material = gate.PartRenderers[i]!.Material;
+            Assert.NotSame(before[i], material);
+            Assert.True(material.AlphaBlended);
+            Assert.Equal(i == lit ? new Color(0.82f, 0.90f, 1.0f, 0.16f) : new Color(0.78f, 0.86f, 0.98f, 0.1f), material.BaseColor);
+        }
     }
 
     [Fact]
-    public void Labels_carry_their_lanes_texts_in_front_of_the_panels()
+    public void Three_glass_panels_stand_across_the_road_with_their_labels_in_front()
     {
         var game = new GameStage().StartLevel();
         game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
@@ -107,6 +117,11 @@ public class GateWallTests
 
         for (int i = 0; i < 3; i++)
         {
+            var panel = gate.Node.FindChild($"GatePart_{i}")!;
+            Assert.Equal(new Vector3(2.8f * (i - 1), 1.8f, 0f), panel.LocalPosition);
+            Assert.Equal(new Vector3(2.74f, 3.52f, 0.42f), panel.LocalScale);
+            Assert.True(panel.GetComponent<MeshRenderer>()!.Material.AlphaBlended);
+
             var label = gate.Labels[i];
             Assert.Equal((gate.Effects[i].titleLine, gate.Effects[i].valueLine), (label.Title, label.Value));
             Assert.Equal(2.8f * (i - 1), label.LocalPosition.X, 1e-5f);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Volkaris.Engine;
 using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Rendering;
 
 namespace Volkaris.Game.Tests.Level;
 
@@ -27,6 +29,27 @@ public class TrophyTests
 
         int removed = game.RunUntil(() => trophy.Node.IsDestroyed, 4 * Fps);
         Assert.InRange((int)(1.55f * Fps) + removed, 4.4f * Fps - 1, 4.4f * Fps + 1);
+    }
+
+    [Fact]
+    public void The_cup_is_built_from_gold_parts_with_two_mirrored_handles()
+    {
+        var host = new HeadlessHost();
+        var trophy = host.Scene.CreateNode("Trophy").AddComponent<Trophy>();
+
+        string[] names = ["BaseLower", "BaseUpper", "NamePlate", "Stem", "CupFoot", "CupBowl", "CupRim", "CupInnerGlow", "Gem",
+            "LeftHandleTop", "LeftHandleMid", "LeftHandleBottom", "RightHandleTop", "RightHandleMid", "RightHandleBottom"];
+        Assert.Equal(names, trophy.Node.Children.Select(c => c.Name));
+        Assert.All(trophy.Node.Children, c => Assert.False(c.GetComponent<MeshRenderer>()!.Material.AlphaBlended));
+
+        var left = trophy.Node.FindChild("LeftHandleTop")!;
+        var right = trophy.Node.FindChild("RightHandleTop")!;
+        Assert.Equal((new Vector3(-0.47f, 0.98f, 0f), -18f), (left.LocalPosition, left.LocalEulerAngles.Z));
+        Assert.Equal((new Vector3(0.47f, 0.98f, 0f), 18f), (right.LocalPosition, right.LocalEulerAngles.Z));
+
+        var bowl = trophy.Node.FindChild("CupBowl")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal((PrimitiveKind.Sphere, new Color(1f, 0.82f, 0.18f, 1f)), (bowl.Primitive, bowl.Material.BaseColor));
+        Assert.Equal(-0.5f, trophy.Node.FindChild("NamePlate")!.LocalPosition.Z);
     }
 
     [Fact]
