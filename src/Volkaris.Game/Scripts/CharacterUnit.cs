@@ -151,6 +151,40 @@ public sealed class CharacterUnit : Component
         effects?.SpawnMuzzle(muzzle, weapon.bulletColor);
     }
 
+    /// <summary>Overall size of the weapon model per kind; unknown kinds are drawn at unit size.</summary>
+    public static float WeaponVisualScale(WeaponStage stage) => stage switch
+    {
+        WeaponStage.Pistol => 0.66f,
+        WeaponStage.Smg => 0.88f,
+        WeaponStage.Rifle => 1.04f,
+        WeaponStage.Sniper => 1.24f,
+        WeaponStage.Shotgun => 1.14f,
+        WeaponStage.MachineGun => 1.36f,
+        _ => 1f,
+    };
+
+    /// <summary>Smoothness of the weapon's metal parts per kind.</summary>
+    public static float WeaponMetalShine(WeaponStage stage) => stage switch
+    {
+        WeaponStage.Pistol => 0.62f,
+        WeaponStage.Smg => 0.68f,
+        WeaponStage.Rifle => 0.74f,
+        WeaponStage.Sniper => 0.84f,
+        WeaponStage.Shotgun => 0.78f,
+        WeaponStage.MachineGun => 0.88f,
+        _ => 0.7f,
+    };
+
+    private static float BarrelLength(WeaponStage stage) => stage switch
+    {
+        WeaponStage.Pistol => 0.3f,
+        WeaponStage.Smg => 0.52f,
+        WeaponStage.Sniper => 0.96f,
+        WeaponStage.Shotgun => 0.72f,
+        WeaponStage.MachineGun => 0.82f,
+        _ => 0.64f,
+    };
+
     private SceneNode CreateProjectileNode()
     {
         var node = Scene.CreateNode("Projectile");

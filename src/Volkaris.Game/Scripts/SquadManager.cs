@@ -206,8 +206,12 @@ public sealed class SquadManager : Component
     public List<EnemyUnit> BuildTargetList(IReadOnlyList<EnemyUnit> enemies)
     {
         targets.Clear();
-        foreach (var enemy in enemies)
+        // Indexed, because enumerating through the interface would allocate every frame.
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
             if (IsPresent(enemy) && enemy.IsAlive) targets.Add(enemy);
+        }
         targets.Sort(NearestFirst);
         return targets;
     }
