@@ -1,4 +1,6 @@
 using System.Numerics;
+using Volkaris.Engine;
+using Volkaris.Engine.Rendering;
 
 namespace Volkaris.Game.Tests;
 
@@ -18,6 +20,50 @@ public class EnemyUnitTests
 
         Assert.Equal(scale, enemy.VisualScale, 4);
         Assert.Equal(scale, enemy.Node.LocalScale.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(20f, 0.92f, 0.3f, 0.56f)]
+    [InlineData(5f, 0.92f, 0.3f, 0.56f)]
+    [InlineData(85f, 0.74f, 0.23f, 0.49f)]
+    [InlineData(150f, 0.56f, 0.16f, 0.42f)]
+    [InlineData(400f, 0.56f, 0.16f, 0.42f)]
+    public void The_outfit_darkens_from_pink_to_purple_with_health_and_legs_and_pelvis_are_darker(float hp, float r,
+        float g, float b)
+    {
+        var enemy = stage.SpawnEnemy(hp, 22f);
+        var tint = new Color(r, g, b, 1f);
+        Material Of(string part) => enemy.TintRenderers.Single(t => t.Node.Name == part).Material;
+
+        AssertColor(Color.Lerp(tint, Color.White, 0.06f), Of("Chest").BaseColor);
+        AssertColor(Color.Lerp(tint, Color.White, 0.06f), Of("LeftThigh").BaseColor);
+        AssertColor(Color.Lerp(tint, Color.Black, 0.22f), Of("Pelvis").BaseColor);
+        AssertColor(Color.Lerp(tint, Color.Black, 0.22f), Of("RightFoot").BaseColor);
+        Assert.Same(Of("LeftShin"), Of("Pelvis"));
+        Assert.Equal(0.1f, Of("Pelvis").Smoothness);
+        Assert.Equal(13, enemy.TintRenderers.Count);
+        var eye = enemy.ModelRoot!.FindChild("EyeL")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(new Color(0.82f, 0.12f, 0.18f, 1f), eye.Material.BaseColor);
+    }
+
+    private static void AssertColor(Color expected, Color actual)
+    {
+        Assert.Equal(expected.R, actual.R, 4);
+        Assert.Equal(expected.G, actual.G, 4);
+        Assert.Equal(expected.B, actual.B, 4);
+        Assert.Equal(expected.A, actual.A, 4);
+    }
+
+    [Fact]
+    public void A_pooled_enemy_keeps_its_one_body_between_uses()
+    {
+        var enemy = stage.SpawnEnemy(30f, 8f);
+        var body = enemy.ModelRoot;
+        enemy.TakeDamage(30f);
+        stage.SpawnEnemy(200f, 22f);
+
+        Assert.Same(body, enemy.ModelRoot);
+        Assert.Single(enemy.Node.Children);
     }
 
     [Fact]

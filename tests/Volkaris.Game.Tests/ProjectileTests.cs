@@ -1,5 +1,6 @@
 using System.Numerics;
 using Volkaris.Engine;
+using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Scene;
 
 namespace Volkaris.Game.Tests;
@@ -112,5 +113,27 @@ public class ProjectileTests
         Assert.Same(first, second);
         Assert.True(second.Node.ActiveSelf);
         Assert.Equal(2f, second.Damage);
+        Assert.Single(second.Node.Children);
+    }
+
+    [Fact]
+    public void The_bullet_is_a_long_sphere_in_the_colour_of_the_weapon_that_fired_it_last()
+    {
+        var enemy = stage.SpawnEnemy(100f, 6f);
+        var bullet = Launch(enemy, Chest(enemy));
+        var model = bullet.BulletRenderer!;
+        Assert.Equal("BulletModel", model.Node.Name);
+        Assert.Equal(PrimitiveKind.Sphere, model.Primitive);
+        Assert.Equal(new Vector3(0.12f, 0.12f, 0.22f), model.Node.LocalScale);
+        stage.Host.Step();
+
+        var blue = new Color(0.72f, 0.95f, 1f);
+        var node = stage.Pool.Get(Projectile.PoolKey, () => throw new InvalidOperationException("pool was empty"));
+        node.GetComponent<Projectile>()!.Launch(enemy, Vector3.Zero, 1f, 10f, blue, Vector3.Zero, stage.Pool, null);
+
+        Assert.Same(model, bullet.BulletRenderer);
+        Assert.Equal(blue, model.Material.BaseColor);
+        Assert.Equal(0.8f, model.Material.Smoothness);
+        Assert.False(model.Material.EmissionEnabled);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Volkaris.Engine;
+using Volkaris.Engine.Rendering;
 
 namespace Volkaris.Game.Tests;
 
@@ -71,6 +72,28 @@ public class SimpleEffectsTests
 
         Assert.False(spark.ActiveSelf);
         Assert.Equal(1f - stage.FrameSeconds / 0.01f, effect.Fade, 5);
+    }
+
+    [Fact]
+    public void A_reused_spark_glows_in_the_colour_of_its_latest_call_and_fades_while_it_grows()
+    {
+        var red = new Color(1f, 0.38f, 0.2f, 1f);
+        var spark = stage.Effects.SpawnSpark("hit", Vector3.Zero, red, 0.32f, 0.2f);
+        var model = Assert.Single(spark.Children);
+        Assert.Equal("SparkModel", model.Name);
+        stage.Host.RunUntil(() => !spark.ActiveSelf, 60);
+
+        var green = new Color(0.2f, 1f, 0.3f, 1f);
+        Assert.Same(spark, stage.Effects.SpawnSpark("hit", Vector3.One, green, 0.5f, 0.2f));
+        var material = model.GetComponent<MeshRenderer>()!.Material;
+        Assert.Equal(green, material.BaseColor);
+        Assert.Equal(green * 0.35f, material.EmissionColor);
+        Assert.Equal(0.88f, material.Smoothness);
+        Assert.Equal(new Vector3(0.5f), spark.LocalScale);
+
+        stage.Host.Step(12);
+        Assert.Equal(1f - 12 * stage.FrameSeconds / 0.2f, material.BaseColor.A, 4);
+        Assert.Equal(green.G, material.BaseColor.G);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Volkaris.Engine;
+using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Scene;
 
 namespace Volkaris.Game;
@@ -18,7 +19,6 @@ public sealed class CharacterUnit : Component
     public float legSwingAngle = 32f;
     public float legStrideZ = 0.09f;
 
-#pragma warning disable CS0649 // assigned once the body model is built
     private SceneNode? modelRoot;
     private SceneNode? gunHoldPivot;
     private SceneNode? gunRoot;
@@ -28,7 +28,7 @@ public sealed class CharacterUnit : Component
     private SceneNode? leftArmPivot;
     private SceneNode? rightArmPivot;
     private Vector3 gunRestLocalPosition;
-#pragma warning restore CS0649
+    private MeshRenderer[]? bodyRenderers;
     private float health;
     private float nextFireAt;
     private float runPhaseOffset;
@@ -48,11 +48,43 @@ public sealed class CharacterUnit : Component
     public WeaponDefinition? CurrentWeapon => currentWeapon;
     public float NextFireAt => nextFireAt;
 
-    protected override void Created() => projectileFactory = CreateProjectileNode;
+    public SceneNode? ModelRoot => modelRoot;
+    public SceneNode? GunRoot => gunRoot;
+    public float MuzzleLocalZ => muzzleLocalZ;
+    public IReadOnlyList<MeshRenderer> BodyRenderers => bodyRenderers ?? [];
+
+    protected override void Created()
+    {
+        projectileFactory = CreateProjectileNode;
+        EnsureBodyModel();
+    }
+
+    /// <summary>Builds the body, the gun hold pivot and the weapon root, once.</summary>
+    public void EnsureBodyModel()
+    {
+        if (modelRoot is not null) return;
+        var rig = HumanoidModelFactory.Build(Node, "RunnerModel",
+            new Color(0.24f, 0.56f, 0.92f, 1f), new Color(0.1968f, 0.4592f, 0.7544f, 1f),
+            new Color(0.98f, 0.82f, 0.66f, 1f), new Color(0.12f, 0.14f, 0.18f, 1f), addShoulderCaps: true);
+        modelRoot = rig.ModelRoot;
+        leftLegPivot = rig.LeftLegPivot;
+        rightLegPivot = rig.RightLegPivot;
+        leftArmPivot = rig.LeftArmPivot;
+        rightArmPivot = rig.RightArmPivot;
+        bodyRenderers = rig.OutfitRenderers;
+
+        gunHoldPivot = modelRoot.CreateChild("GunHoldPivot");
+        gunRestLocalPosition = new Vector3(0.2f, 0.66f, 0.46f);
+        gunHoldPivot.LocalPosition = gunRestLocalPosition;
+        gunHoldPivot.LocalEulerAngles = new Vector3(-18f, 10f, 0f);
+        gunRoot = gunHoldPivot.CreateChild("WeaponModel");
+        gunRoot.LocalPosition = new Vector3(0f, 0.02f, 0.04f);
+    }
 
     /// <summary>(Re)starts the member at a formation place with full health and the weapon.</summary>
     public void Init(WeaponDefinition? weapon, Vector3 localPosition)
     {
+        EnsureBodyModel();
         health = maxHealth;
         homeLocalPosition = localPosition;
         runPhaseOffset = Random.Range(0f, TwoPi);
@@ -71,7 +103,80 @@ public sealed class CharacterUnit : Component
     /// <summary>Outfit colour from the weapon and a fresh weapon model; nothing to show without a weapon.</summary>
     public void ApplyWeapon(WeaponDefinition? weapon)
     {
+        EnsureBodyModel();
         currentWeapon = weapon;
+        if (weapon is null) return;
+        // The whole outfit, darker parts included, takes the weapon's colour; skin and eyes keep theirs.
+        var outfit = ModelFactory.Material(Color.Lerp(weapon.bodyColor, Color.White, 0.08f), 0f, 0.12f);
+        foreach (var renderer in bodyRenderers!)
+            if (!renderer.Node.IsDestroyed) renderer.Material = outfit;
+        BuildWeaponModel(weapon);
+    }
+
+    /// <summary>Rebuilds the weapon model under the weapon root for the weapon's kind and moves the muzzle to its tip.</summary>
+    public void BuildWeaponModel(WeaponDefinition weapon)
+    {
+        if (gunRoot is null) return;
+        ModelFactory.ClearChildren(gunRoot);
+        var stage = weapon.stage;
+        var scale = WeaponVisualScale(stage);
+        var shine = WeaponMetalShine(stage);
+        gunRoot.LocalScale = new Vector3(scale);
+
+        var metal = Color.Lerp(weapon.bodyColor, new Color(0.16f, 0.18f, 0.22f, 1f), 0.42f);
+        var light = Color.Lerp(metal, Color.White, 0.18f);
+        var dark = Color.Lerp(metal, new Color(0.08f, 0.08f, 0.1f, 1f), 0.35f);
+        var accent = Color.Lerp(weapon.bulletColor, Color.White, 0.28f);
+        var barrel = BarrelLength(stage);
+        muzzleLocalZ = barrel * 0.64f + 0.26f;
+        var root = gunRoot;
+
+        void Part(PrimitiveKind shape, string name, Vector3 position, Vector3 size, Color color, float metallic,
+            float smoothness, Color? emission = null) =>
+            ModelFactory.Primitive(shape, name, root, position, size, color, metallic, smoothness, emission);
+
+        var pistol = stage == WeaponStage.Pistol;
+        if (!pistol) Part(PrimitiveKind.Cube, "Stock", new(0f, 0.02f, -0.18f), new(0.11f, 0.17f, 0.15f), metal, 0.58f, shine);
+        Part(PrimitiveKind.Cube, "Grip", new(0f, -0.11f, -0.01f), new(0.09f, 0.2f, 0.11f), dark, 0.12f, 0.28f);
+        Part(PrimitiveKind.Cube, "Receiver", new(0f, 0.03f, 0.08f), new(0.14f, 0.16f, 0.3f), light, 0.68f, shine, accent * 0.12f);
+        Part(PrimitiveKind.Cylinder, "Barrel", new(0f, 0.05f, barrel * 0.36f + 0.16f), new(0.07f, 0.07f, barrel), light, 0.72f,
+            shine + 0.08f, accent * 0.18f);
+        Part(PrimitiveKind.Cylinder, "Muzzle", new(0f, 0.05f, muzzleLocalZ), new(0.1f, 0.1f, 0.08f), accent, 0.42f, 0.94f, accent * 0.5f);
+        if (!pistol) Part(PrimitiveKind.Cube, "TopRail", new(0f, 0.12f, 0.12f), new(0.06f, 0.04f, 0.36f), metal, 0.58f, shine);
+        Part(PrimitiveKind.Cube, "Magazine", new(0f, -0.11f, 0.02f), new(0.08f, 0.17f, 0.1f), new Color(0.1f, 0.1f, 0.12f, 1f), 0.18f, 0.34f);
+
+        switch (stage)
+        {
+            case WeaponStage.Pistol:
+                Part(PrimitiveKind.Cube, "Slide", new(0f, 0.06f, 0.12f), new(0.12f, 0.08f, 0.24f), light, 0.74f, shine + 0.06f, accent * 0.1f);
+                break;
+            case WeaponStage.Smg:
+                Part(PrimitiveKind.Cube, "FoldStock", new(0f, 0.04f, -0.12f), new(0.06f, 0.12f, 0.08f), metal, 0.48f, shine);
+                Part(PrimitiveKind.Cube, "Foregrip", new(0f, -0.06f, 0.22f), new(0.05f, 0.08f, 0.06f), dark, 0.1f, 0.24f);
+                break;
+            case WeaponStage.Sniper:
+                Part(PrimitiveKind.Cube, "ScopeBody", new(0f, 0.18f, 0.16f), new(0.1f, 0.08f, 0.4f), new Color(0.04f, 0.05f, 0.06f, 1f), 0.58f, 0.86f);
+                Part(PrimitiveKind.Cylinder, "ScopeLensFront", new(0f, 0.18f, 0.34f), new(0.055f, 0.045f, 0.055f), accent, 0f, 0.96f, accent * 0.65f);
+                Part(PrimitiveKind.Cylinder, "ScopeLensRear", new(0f, 0.18f, 0.14f), new(0.045f, 0.04f, 0.045f), accent, 0f, 0.9f, accent * 0.45f);
+                Part(PrimitiveKind.Cube, "BipodL", new(-0.05f, -0.04f, 0.42f), new(0.02f, 0.08f, 0.12f), metal, 0.5f, shine);
+                Part(PrimitiveKind.Cube, "BipodR", new(0.05f, -0.04f, 0.42f), new(0.02f, 0.08f, 0.12f), metal, 0.5f, shine);
+                break;
+            case WeaponStage.Shotgun:
+                Part(PrimitiveKind.Cube, "Pump", new(0f, -0.04f, 0.18f), new(0.11f, 0.06f, 0.24f), metal, 0.54f, shine);
+                Part(PrimitiveKind.Cylinder, "LowerBarrel", new(0f, -0.01f, 0.36f), new(0.06f, 0.06f, 0.44f), light, 0.68f, shine + 0.04f);
+                Part(PrimitiveKind.Cube, "HeatGuard", new(0f, 0.02f, 0.28f), new(0.12f, 0.05f, 0.18f), metal, 0.5f, shine);
+                break;
+            case WeaponStage.MachineGun:
+                Part(PrimitiveKind.Cube, "AmmoBox", new(0f, -0.17f, 0.04f), new(0.18f, 0.22f, 0.22f), new Color(0.14f, 0.12f, 0.1f, 1f), 0.18f, 0.34f);
+                Part(PrimitiveKind.Cylinder, "DrumFeed", new(0f, -0.02f, 0.02f), new(0.12f, 0.12f, 0.08f), metal, 0.62f, shine);
+                Part(PrimitiveKind.Cube, "CarryHandle", new(0f, 0.16f, 0.08f), new(0.05f, 0.05f, 0.18f), light, 0.66f, shine);
+                break;
+            default:
+                // Rifles, and any kind the table does not know, get a foregrip and a sight post.
+                Part(PrimitiveKind.Cube, "Foregrip", new(0f, -0.05f, 0.24f), new(0.05f, 0.08f, 0.07f), dark, 0.1f, 0.24f);
+                Part(PrimitiveKind.Cube, "SightPost", new(0f, 0.14f, 0.2f), new(0.02f, 0.04f, 0.02f), light, 0.7f, shine);
+                break;
+        }
     }
 
     /// <summary>Places the member and plays the run cycle for this frame.</summary>

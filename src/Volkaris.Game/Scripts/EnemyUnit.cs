@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Volkaris.Engine;
+using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Scene;
 
 namespace Volkaris.Game;
@@ -21,13 +22,12 @@ public sealed class EnemyUnit : Component
     public float meleeMoveSpeed = 2.8f;
     public float runFrequency = 7.2f;
 
-#pragma warning disable CS0649 // assigned once the body model is built
     private SceneNode? modelRoot;
     private SceneNode? leftLegPivot;
     private SceneNode? rightLegPivot;
     private SceneNode? leftArmPivot;
     private SceneNode? rightArmPivot;
-#pragma warning restore CS0649
+    private MeshRenderer[]? tintRenderers;
     private float health;
     private float maxHealth;
     private float attackDamage;
@@ -51,9 +51,45 @@ public sealed class EnemyUnit : Component
     public Vector3 MeleeOffset => meleeOffset;
     public float NextAttackAt => nextAttackAt;
 
+    public SceneNode? ModelRoot => modelRoot;
+    public IReadOnlyList<MeshRenderer> TintRenderers => tintRenderers ?? [];
+
+    protected override void Created() => EnsureModel();
+
+    /// <summary>Builds the body once; a pooled enemy keeps it between uses.</summary>
+    public void EnsureModel()
+    {
+        if (modelRoot is not null) return;
+        var rig = HumanoidModelFactory.Build(Node, "EnemySoldierModel",
+            new Color(0.78f, 0.18f, 0.36f, 1f), new Color(0.48f, 0.1f, 0.28f, 1f),
+            new Color(0.86f, 0.68f, 0.58f, 1f), new Color(0.82f, 0.12f, 0.18f, 1f), addShoulderCaps: true);
+        modelRoot = rig.ModelRoot;
+        leftLegPivot = rig.LeftLegPivot;
+        rightLegPivot = rig.RightLegPivot;
+        leftArmPivot = rig.LeftArmPivot;
+        rightArmPivot = rig.RightArmPivot;
+        tintRenderers = rig.OutfitRenderers;
+    }
+
+    /// <summary>Colours the outfit: pelvis, shins and feet a shade darker than the rest.</summary>
+    public void ApplyColor(Color color)
+    {
+        if (tintRenderers is null) return;
+        var main = ModelFactory.Material(Color.Lerp(color, Color.White, 0.06f), 0f, 0.12f);
+        var dark = ModelFactory.Material(Color.Lerp(color, Color.Black, 0.22f), 0f, 0.1f);
+        foreach (var renderer in tintRenderers)
+        {
+            if (renderer.Node.IsDestroyed) continue;
+            var name = renderer.Node.Name;
+            renderer.Material = name.Contains("Shin", StringComparison.Ordinal) || name.Contains("Foot", StringComparison.Ordinal)
+                || name.Contains("Pelvis", StringComparison.Ordinal) ? dark : main;
+        }
+    }
+
     /// <summary>(Re)starts the enemy at a ground point, facing the squad.</summary>
     public void Init(float hp, float damage, Vector3 position, ObjectPool objectPool, SimpleEffects? effectSystem)
     {
+        EnsureModel();
         health = maxHealth = hp;
         attackDamage = damage;
         Node.WorldPosition = position;
@@ -68,6 +104,9 @@ public sealed class EnemyUnit : Component
         nextAttackAt = Time.SinceStart + Random.Range(0.2f, 0.8f);
         pool = objectPool;
         effects = effectSystem;
+        // Weak enemies are bright pink, strong ones deep purple.
+        var strength = GameMath.Clamp01((hp - 20f) / 130f);
+        ApplyColor(Color.Lerp(new Color(0.92f, 0.3f, 0.56f, 1f), new Color(0.56f, 0.16f, 0.42f, 1f), strength));
         TickAnimation(false);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Volkaris.Engine;
+using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Scene;
 
 namespace Volkaris.Game;
@@ -20,16 +21,19 @@ public sealed class Projectile : Component
     private float speed;
     private ObjectPool? pool;
     private SimpleEffects? effects;
+    private MeshRenderer? bulletRenderer;
 
     public EnemyUnit? Target => target;
     public float Damage => damage;
     public float Speed => speed;
     public Vector3 TargetOffset => targetOffset;
+    public MeshRenderer? BulletRenderer => bulletRenderer;
 
     /// <summary>Starts a flight from a world position at <paramref name="newTarget"/>.</summary>
     public void Launch(EnemyUnit newTarget, Vector3 startPosition, float newDamage, float newSpeed, Color color,
         Vector3 offset, ObjectPool objectPool, SimpleEffects? effectSystem)
     {
+        EnsureModel(color);
         target = newTarget;
         Node.WorldPosition = startPosition;
         Node.LocalScale = Vector3.One;
@@ -38,6 +42,16 @@ public sealed class Projectile : Component
         targetOffset = offset;
         pool = objectPool;
         effects = effectSystem;
+        // A reused bullet takes the colour of the weapon that fires it now.
+        if (bulletRenderer is not null) bulletRenderer.Material = ModelFactory.Material(color, 0f, 0.8f);
+    }
+
+    /// <summary>Builds the elongated bullet sphere once per pooled object; its long axis is local z.</summary>
+    public void EnsureModel(Color color)
+    {
+        if (bulletRenderer is not null) return;
+        bulletRenderer = ModelFactory.Primitive(PrimitiveKind.Sphere, "BulletModel", Node, Vector3.Zero,
+            new Vector3(0.12f, 0.12f, 0.22f), color, 0f, 0.35f).GetComponent<MeshRenderer>();
     }
 
     /// <summary>The point the bullet flies at: the target's chest plus this bullet's offset.</summary>

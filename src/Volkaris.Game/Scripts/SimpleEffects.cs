@@ -1,5 +1,6 @@
 using System.Numerics;
 using Volkaris.Engine;
+using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Scene;
 
 namespace Volkaris.Game;
@@ -16,6 +17,7 @@ public sealed class SimpleEffects : Component
 
     // The spark factory reads what the current spawn asks for, so one delegate serves every key.
     private string sparkKey = "";
+    private Color sparkColor;
     private Func<SceneNode>? sparkFactory;
     private Func<SceneNode>? floatingTextFactory;
 
@@ -52,9 +54,13 @@ public sealed class SimpleEffects : Component
     {
         var objectPool = RequirePool();
         sparkKey = key;
+        sparkColor = color;
         var node = objectPool.Get(key, sparkFactory!);
         node.WorldPosition = position;
         node.LocalScale = new Vector3(scale);
+        // A reused spark shows this call's colour and glows with it.
+        var renderer = node.GetComponentInChildren<MeshRenderer>();
+        if (renderer is not null) renderer.Material = ModelFactory.Material(color, 0.1f, 0.88f, color);
         node.GetComponent<TimedEffect>()!.Play(objectPool, lifetime, new Vector3(0f, 0.4f, 0f), false);
         return node;
     }
@@ -76,6 +82,7 @@ public sealed class SimpleEffects : Component
     private SceneNode CreateSparkNode()
     {
         var node = Scene.CreateNode(sparkKey);
+        ModelFactory.Primitive(PrimitiveKind.Sphere, "SparkModel", node, Vector3.Zero, Vector3.One, sparkColor, 0f, 0.35f);
         node.AddComponent<TimedEffect>();
         return node;
     }
@@ -96,6 +103,7 @@ public sealed class TimedEffect : Component
     private float age;
     private Vector3 velocity;
     private bool fadeText;
+    private MeshRenderer? renderer;
 
     public float Lifetime => lifetime;
     public float Age => age;
@@ -108,6 +116,7 @@ public sealed class TimedEffect : Component
         age = 0f;
         velocity = moveVelocity;
         fadeText = textFade;
+        renderer = Node.GetComponentInChildren<MeshRenderer>();
     }
 
     /// <summary>1 when the effect starts, falling linearly to 0 at the end of its life.</summary>
@@ -118,7 +127,14 @@ public sealed class TimedEffect : Component
         var dt = Time.DeltaTime;
         age += dt;
         Node.WorldPosition += velocity * dt;
-        if (!fadeText) Node.LocalScale *= 1f + 2f * dt;
+        if (!fadeText && renderer is not null)
+        {
+            // Spark materials are opaque, so the fading alpha shows only where a renderer blends;
+            // the growth is what the eye reads.
+            var material = renderer.Material;
+            material.BaseColor = material.BaseColor.WithAlpha(Fade);
+            Node.LocalScale *= 1f + 2f * dt;
+        }
         if (age >= lifetime) pool?.Release(Node);
     }
 }
