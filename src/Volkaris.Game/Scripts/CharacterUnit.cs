@@ -19,16 +19,12 @@ public sealed class CharacterUnit : Component
     public float legSwingAngle = 32f;
     public float legStrideZ = 0.09f;
 
-    private SceneNode? modelRoot;
+    // The body's root, limb pivots and outfit renderers.
+    private HumanoidModelFactory.Rig? body;
     private SceneNode? gunHoldPivot;
     private SceneNode? gunRoot;
     private float muzzleLocalZ = 0.78f;
-    private SceneNode? leftLegPivot;
-    private SceneNode? rightLegPivot;
-    private SceneNode? leftArmPivot;
-    private SceneNode? rightArmPivot;
     private Vector3 gunRestLocalPosition;
-    private MeshRenderer[]? bodyRenderers;
     private float health;
     private float nextFireAt;
     private float runPhaseOffset;
@@ -48,10 +44,10 @@ public sealed class CharacterUnit : Component
     public WeaponDefinition? CurrentWeapon => currentWeapon;
     public float NextFireAt => nextFireAt;
 
-    public SceneNode? ModelRoot => modelRoot;
+    public SceneNode? ModelRoot => body?.ModelRoot;
     public SceneNode? GunRoot => gunRoot;
     public float MuzzleLocalZ => muzzleLocalZ;
-    public IReadOnlyList<MeshRenderer> BodyRenderers => bodyRenderers ?? [];
+    public IReadOnlyList<MeshRenderer> BodyRenderers => body?.OutfitRenderers ?? [];
 
     protected override void Created()
     {
@@ -62,18 +58,11 @@ public sealed class CharacterUnit : Component
     /// <summary>Builds the body, the gun hold pivot and the weapon root, once.</summary>
     public void EnsureBodyModel()
     {
-        if (modelRoot is not null) return;
-        var rig = HumanoidModelFactory.Build(Node, "RunnerModel",
+        if (body is not null) return;
+        body = HumanoidModelFactory.Build(Node, "RunnerModel",
             new Color(0.24f, 0.56f, 0.92f, 1f), new Color(0.1968f, 0.4592f, 0.7544f, 1f),
             new Color(0.98f, 0.82f, 0.66f, 1f), new Color(0.12f, 0.14f, 0.18f, 1f), addShoulderCaps: true);
-        modelRoot = rig.ModelRoot;
-        leftLegPivot = rig.LeftLegPivot;
-        rightLegPivot = rig.RightLegPivot;
-        leftArmPivot = rig.LeftArmPivot;
-        rightArmPivot = rig.RightArmPivot;
-        bodyRenderers = rig.OutfitRenderers;
-
-        gunHoldPivot = modelRoot.CreateChild("GunHoldPivot");
+        gunHoldPivot = body.ModelRoot.CreateChild("GunHoldPivot");
         gunRestLocalPosition = new Vector3(0.2f, 0.66f, 0.46f);
         gunHoldPivot.LocalPosition = gunRestLocalPosition;
         gunHoldPivot.LocalEulerAngles = new Vector3(-18f, 10f, 0f);
@@ -108,7 +97,7 @@ public sealed class CharacterUnit : Component
         if (weapon is null) return;
         // The whole outfit, darker parts included, takes the weapon's colour; skin and eyes keep theirs.
         var outfit = ModelFactory.Material(Color.Lerp(weapon.bodyColor, Color.White, 0.08f), 0f, 0.12f);
-        foreach (var renderer in bodyRenderers!)
+        foreach (var renderer in body!.OutfitRenderers)
             if (!renderer.Node.IsDestroyed) renderer.Material = outfit;
         BuildWeaponModel(weapon);
     }
@@ -190,7 +179,7 @@ public sealed class CharacterUnit : Component
         var depth = GameMath.Clamp01((homeLocalPosition.Z + controlOffset.Z + 1.2f) / 2.4f);
         Node.LocalScale = new Vector3(GameMath.Lerp(0.92f, 1.08f, depth));
         Node.LocalPosition = homeLocalPosition + smoothedWorldOffset + new Vector3(0f, bobAmplitude * s, 0f);
-        if (modelRoot is not null) modelRoot.LocalEulerAngles = new Vector3(MathF.Abs(s) * 4f + 10f, 0f, s * 1.2f);
+        if (body is not null) body.ModelRoot.LocalEulerAngles = new Vector3(MathF.Abs(s) * 4f + 10f, 0f, s * 1.2f);
         AnimateRunCycle(s, MathF.Abs(s));
     }
 
@@ -300,24 +289,16 @@ public sealed class CharacterUnit : Component
     /// <summary>Limb pose for a stride value in [−1, 1]; the arms stay raised to hold the gun.</summary>
     private void AnimateRunCycle(float stride, float strideAbs)
     {
+        if (body is null || gunHoldPivot is null) return;
         var swing = legSwingAngle * stride;
         var shift = legStrideZ * stride;
-        if (leftLegPivot is not null)
-        {
-            leftLegPivot.LocalEulerAngles = new Vector3(swing, 0f, 0f);
-            leftLegPivot.LocalPosition = new Vector3(-0.1f, 0.47f, shift);
-        }
-        if (rightLegPivot is not null)
-        {
-            rightLegPivot.LocalEulerAngles = new Vector3(-swing, 0f, 0f);
-            rightLegPivot.LocalPosition = new Vector3(0.1f, 0.47f, -shift);
-        }
-        if (leftArmPivot is not null) leftArmPivot.LocalEulerAngles = new Vector3(-0.08f * swing - 38f, -12f, 6f);
-        if (rightArmPivot is not null) rightArmPivot.LocalEulerAngles = new Vector3(0.08f * swing - 46f, 14f, -8f);
-        if (gunHoldPivot is not null)
-        {
-            gunHoldPivot.LocalPosition = gunRestLocalPosition + new Vector3(0.004f * stride, 0.01f * strideAbs, 0.012f * strideAbs);
-            gunHoldPivot.LocalEulerAngles = new Vector3(2f * strideAbs - 16f, 0.22f * stride + 8f, 0f);
-        }
+        body.LeftLegPivot.LocalEulerAngles = new Vector3(swing, 0f, 0f);
+        body.LeftLegPivot.LocalPosition = new Vector3(-0.1f, 0.47f, shift);
+        body.RightLegPivot.LocalEulerAngles = new Vector3(-swing, 0f, 0f);
+        body.RightLegPivot.LocalPosition = new Vector3(0.1f, 0.47f, -shift);
+        body.LeftArmPivot.LocalEulerAngles = new Vector3(-0.08f * swing - 38f, -12f, 6f);
+        body.RightArmPivot.LocalEulerAngles = new Vector3(0.08f * swing - 46f, 14f, -8f);
+        gunHoldPivot.LocalPosition = gunRestLocalPosition + new Vector3(0.004f * stride, 0.01f * strideAbs, 0.012f * strideAbs);
+        gunHoldPivot.LocalEulerAngles = new Vector3(2f * strideAbs - 16f, 0.22f * stride + 8f, 0f);
     }
 }

@@ -22,12 +22,8 @@ public sealed class EnemyUnit : Component
     public float meleeMoveSpeed = 2.8f;
     public float runFrequency = 7.2f;
 
-    private SceneNode? modelRoot;
-    private SceneNode? leftLegPivot;
-    private SceneNode? rightLegPivot;
-    private SceneNode? leftArmPivot;
-    private SceneNode? rightArmPivot;
-    private MeshRenderer[]? tintRenderers;
+    // The body's root, limb pivots and the outfit renderers that take the tint.
+    private HumanoidModelFactory.Rig? body;
     private float health;
     private float maxHealth;
     private float attackDamage;
@@ -51,33 +47,26 @@ public sealed class EnemyUnit : Component
     public Vector3 MeleeOffset => meleeOffset;
     public float NextAttackAt => nextAttackAt;
 
-    public SceneNode? ModelRoot => modelRoot;
-    public IReadOnlyList<MeshRenderer> TintRenderers => tintRenderers ?? [];
+    public SceneNode? ModelRoot => body?.ModelRoot;
+    public IReadOnlyList<MeshRenderer> TintRenderers => body?.OutfitRenderers ?? [];
 
     protected override void Created() => EnsureModel();
 
     /// <summary>Builds the body once; a pooled enemy keeps it between uses.</summary>
     public void EnsureModel()
     {
-        if (modelRoot is not null) return;
-        var rig = HumanoidModelFactory.Build(Node, "EnemySoldierModel",
+        body ??= HumanoidModelFactory.Build(Node, "EnemySoldierModel",
             new Color(0.78f, 0.18f, 0.36f, 1f), new Color(0.48f, 0.1f, 0.28f, 1f),
             new Color(0.86f, 0.68f, 0.58f, 1f), new Color(0.82f, 0.12f, 0.18f, 1f), addShoulderCaps: true);
-        modelRoot = rig.ModelRoot;
-        leftLegPivot = rig.LeftLegPivot;
-        rightLegPivot = rig.RightLegPivot;
-        leftArmPivot = rig.LeftArmPivot;
-        rightArmPivot = rig.RightArmPivot;
-        tintRenderers = rig.OutfitRenderers;
     }
 
     /// <summary>Colours the outfit: pelvis, shins and feet a shade darker than the rest.</summary>
     public void ApplyColor(Color color)
     {
-        if (tintRenderers is null) return;
+        if (body is null) return;
         var main = ModelFactory.Material(Color.Lerp(color, Color.White, 0.06f), 0f, 0.12f);
         var dark = ModelFactory.Material(Color.Lerp(color, Color.Black, 0.22f), 0f, 0.1f);
-        foreach (var renderer in tintRenderers)
+        foreach (var renderer in body.OutfitRenderers)
         {
             if (renderer.Node.IsDestroyed) continue;
             var name = renderer.Node.Name;
@@ -177,16 +166,16 @@ public sealed class EnemyUnit : Component
     /// <summary>Walk cycle with a bounce; while attacking both arms swing forward together.</summary>
     public void TickAnimation(bool attacking)
     {
-        if (modelRoot is null) return;
+        if (body is null) return;
         var now = Time.SinceStart;
         var p = now * runFrequency + animationSeed;
         var s = MathF.Sin(p);
-        modelRoot.LocalPosition = new Vector3(0f, MathF.Sin(2f * p) * 0.025f, 0f);
-        modelRoot.LocalEulerAngles = new Vector3(MathF.Abs(s) * 3f + 7f, 0f, s * 1.8f);
-        if (leftLegPivot is not null) leftLegPivot.LocalEulerAngles = new Vector3(s * 26f, 0f, 0f);
-        if (rightLegPivot is not null) rightLegPivot.LocalEulerAngles = new Vector3(-s * 26f, 0f, 0f);
+        body.ModelRoot.LocalPosition = new Vector3(0f, MathF.Sin(2f * p) * 0.025f, 0f);
+        body.ModelRoot.LocalEulerAngles = new Vector3(MathF.Abs(s) * 3f + 7f, 0f, s * 1.8f);
+        body.LeftLegPivot.LocalEulerAngles = new Vector3(s * 26f, 0f, 0f);
+        body.RightLegPivot.LocalEulerAngles = new Vector3(-s * 26f, 0f, 0f);
         var strike = attacking ? MathF.Sin(now * 18f) * 22f + 18f : 0f;
-        if (leftArmPivot is not null) leftArmPivot.LocalEulerAngles = new Vector3(-s * 14f - strike, 0f, 12f);
-        if (rightArmPivot is not null) rightArmPivot.LocalEulerAngles = new Vector3(s * 14f - strike, 0f, -12f);
+        body.LeftArmPivot.LocalEulerAngles = new Vector3(-s * 14f - strike, 0f, 12f);
+        body.RightArmPivot.LocalEulerAngles = new Vector3(s * 14f - strike, 0f, -12f);
     }
 }
