@@ -2,6 +2,7 @@ using System.Numerics;
 using Volkaris.Engine;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Rendering;
+using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game.Tests;
 
@@ -253,39 +254,48 @@ public class SquadManagerTests
         Assert.Equal(0.72f, Squad.ControlZ, 4);
     }
 
+    /// <summary>An event system and a panel that catches the pointer over the left half of the screen.</summary>
+    private void AddInterfacePanel()
+    {
+        UiEventSystem.Install(stage.Host.Loop);
+        var canvas = UiCanvas.AddTo(stage.Host.Scene.CreateNode("Canvas"), UiCanvasMode.Overlay);
+        var panel = canvas.Root.CreateChild("Panel");
+        panel.Place(new Vector2(-400f, 0f), new Vector2(800f, 1000f));
+        panel.Node.AddComponent<UiImage>().ReceivesPointerHits = true;
+    }
+
     [Fact]
     public void A_press_over_the_interface_does_not_drag_but_the_keys_still_steer()
     {
         var camera = PlaceCamera();
+        AddInterfacePanel();
         Squad.SpawnSquad(3, Rifle);
-        var askedFor = new List<int>();
-        Squad.pointerOverUi = id =>
-        {
-            askedFor.Add(id);
-            return true;
-        };
         SteerEveryFrame();
+        var onPanel = ScreenPointOf(camera, -2f, 0f);
+        Assert.InRange(onPanel.X, 0f, 800f);
 
-        stage.Host.Step(Mouse(ScreenPointOf(camera, 2f, 0f), pressed: true, keys: Key.D));
+        stage.Host.Step(Mouse(onPanel, pressed: true, keys: Key.D));
         stage.Host.Step(Mouse(ScreenPointOf(camera, 2f, 0f), held: true, keys: Key.D));
-
-        Assert.Equal(new[] { -1 }, askedFor);
         Assert.Equal(7.8f * Dt * 2, Squad.ControlX, 4);
+
+        stage.Host.Step(Mouse(ScreenPointOf(camera, 2f, 0f), released: true));
+        stage.Host.Step(Mouse(ScreenPointOf(camera, 1f, 0f), pressed: true));
+        Assert.Equal(1f, Squad.ControlX, 3);
     }
 
     [Fact]
     public void The_first_touch_wins_over_the_mouse_and_a_touch_on_the_interface_does_not_drag()
     {
         var camera = PlaceCamera();
+        AddInterfacePanel();
         Squad.SpawnSquad(3, Rifle);
-        Squad.pointerOverUi = id => id == 7;
         SteerEveryFrame();
 
         InputSnapshot Touching(int finger, TouchPhase phase, float x, float z) => new(
             mousePosition: ScreenPointOf(camera, -1f, 0f), mousePressed: true,
             touches: new[] { new Touch(finger, phase, ScreenPointOf(camera, x, z)) });
 
-        stage.Host.Step(Touching(7, TouchPhase.Began, 2f, 0f));
+        stage.Host.Step(Touching(7, TouchPhase.Began, -2f, 0f));
         stage.Host.Step(Touching(7, TouchPhase.Moved, 2f, 0f));
         Assert.Equal(0f, Squad.ControlX);
 

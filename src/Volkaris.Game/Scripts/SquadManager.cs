@@ -4,6 +4,7 @@ using Volkaris.Engine;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Scene;
+using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game;
 
@@ -26,16 +27,13 @@ public sealed class SquadManager : Component
     private Vector3 controlOffset;
     private bool dragging;
     private Camera? gameplayCamera;
+    private UiEventSystem? uiEvents;
 
     // Reused every frame of fire control, so a fight allocates nothing here.
     private readonly List<EnemyUnit> targets = new();
     private float[] assignedDamage = new float[16];
     private static readonly Comparison<EnemyUnit> NearestFirst =
         static (a, b) => a.Node.WorldPosition.Z.CompareTo(b.Node.WorldPosition.Z);
-
-    /// <summary>Tells whether the pointer with this id (negative: the mouse) is over the interface;
-    /// none when the interface has no event system.</summary>
-    public Func<int, bool>? pointerOverUi;
 
     /// <summary>Every member ever created since the last clear, in creation order, dead and inactive ones included.</summary>
     public IReadOnlyList<CharacterUnit> Members => members;
@@ -368,7 +366,12 @@ public sealed class SquadManager : Component
             if (IsPresent(member)) member.SetControlOffset(controlOffset);
     }
 
-    private bool IsPointerOverUi(int pointerId) => pointerOverUi?.Invoke(pointerId) ?? false;
+    /// <summary>Whether the pointer (negative id: the mouse) is over the interface; never without an event system.</summary>
+    private bool IsPointerOverUi(int pointerId)
+    {
+        if (uiEvents is null || uiEvents.Node.IsDestroyed) uiEvents = Scene.FindComponent<UiEventSystem>();
+        return uiEvents?.IsPointerOverUi(pointerId) ?? false;
+    }
 
     private static bool IsPresent(Component component) => !component.Node.IsDestroyed;
 }
