@@ -9,17 +9,16 @@ namespace Volkaris.Engine.Hosting;
 /// </summary>
 public sealed class FrameLoop(Scene.Scene scene)
 {
-    private readonly List<IInputConsumer> inputConsumers = new();
-
     public Scene.Scene Scene { get; } = scene;
 
-    public void AddInputConsumer(IInputConsumer consumer) => inputConsumers.Add(consumer);
+    public void AddInputConsumer(IInputConsumer consumer) => Scene.AddInputConsumer(consumer);
 
     public void RunFrame(InputSnapshot input, float deltaTime)
     {
         Scene.Time.Advance(deltaTime);
         Scene.Input = input;
-        foreach (var consumer in inputConsumers) consumer.Consume(input);
+        var consumers = Scene.InputConsumers;
+        for (var i = 0; i < consumers.Count; i++) consumers[i].Consume(input);
         Scene.RunBeforeFirstFrame();
         Scene.RunUpdates(after: false);
         Scene.Routines.ResumeReady();

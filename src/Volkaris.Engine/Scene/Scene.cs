@@ -1,4 +1,5 @@
 using Volkaris.Engine.Audio;
+using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Rendering;
@@ -16,6 +17,7 @@ public sealed class Scene
     private readonly List<Component> components = new();
     private readonly List<Component> pendingCreation = new();
     private readonly List<SceneNode> destroyQueue = new();
+    private readonly List<IInputConsumer> inputConsumers = new();
     private Component[] iteration = new Component[64];
     private int loadDepth;
 
@@ -46,6 +48,15 @@ public sealed class Scene
     /// and drops the component or routine instead.
     /// </summary>
     public bool RethrowFailures { get; set; }
+
+    /// <summary>Systems that see each frame's input before any component updates (the interface's pointer events).</summary>
+    public IReadOnlyList<IInputConsumer> InputConsumers => inputConsumers;
+
+    /// <summary>Adds a system to <see cref="InputConsumers"/>; adding one twice changes nothing.</summary>
+    public void AddInputConsumer(IInputConsumer consumer)
+    {
+        if (!inputConsumers.Contains(consumer)) inputConsumers.Add(consumer);
+    }
 
     public IReadOnlyList<SceneNode> Roots => roots;
     internal List<SceneNode> RootList => roots;

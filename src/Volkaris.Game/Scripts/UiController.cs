@@ -2,6 +2,8 @@ using System.Numerics;
 using Volkaris.Engine;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Scene;
+using Volkaris.Engine.Text;
+using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game;
 
@@ -16,141 +18,494 @@ public enum UiScreen
 }
 
 /// <summary>
-/// Switches between the screens and fills in their texts. For now each screen is its state and its
-/// texts; the drawn panels, buttons and fields are built on top of this state.
+/// Builds the whole interface in code once, at start-up, in the layout of the display's orientation,
+/// then switches between its five screens and fills in their texts. The buttons call back into
+/// <see cref="GameManager"/> and <see cref="UpgradeManager"/>; any sound comes from those.
 /// </summary>
 public sealed class UiController : Component, IMenuMessages
 {
-    public const string DefaultMenuTip = "左右移动队伍穿过对应门区。门墙越过第一排角色后才会获得效果。";
-    public const string UpgradeRefusedTip = "金币不足，或该项目已经达到当前上限。";
+    public const string DefaultMenuTip = MenuTexts.DefaultTip;
+    public const string UpgradeRefusedTip = MenuTexts.UpgradeRefused;
     public const float GateToastSeconds = 1.75f;
+    public const int CanvasSortOrder = 100;
 
     private static readonly Color EmptyHealthTint = new(0.95f, 0.22f, 0.16f, 1f);
     private static readonly Color FullHealthTint = new(0.12f, 0.86f, 0.45f, 1f);
+    private static readonly Color LightText = new(0.98f, 0.99f, 1f, 1f);
+    private static readonly string[] DifficultyLabels = ["简单", "中等", "困难", "地狱"];
+
+    public Color backgroundColor = new(0.42f, 0.52f, 0.88f, 0.96f);
+    public Color panelColor = new(0.52f, 0.62f, 0.96f, 0.94f);
+    public Color buttonColor = new(1.00f, 0.42f, 0.08f, 1.00f);
+    public Color startColor = new(0.02f, 0.78f, 0.42f, 1.00f);
+    public Color accentColor = new(1.00f, 0.80f, 0.96f, 1.00f);
+    public Color dangerButtonColor = new(0.92f, 0.22f, 0.34f, 1.00f);
+    public Color neutralButtonColor = new(0.18f, 0.22f, 0.34f, 0.98f);
+    public Color hudBarColor = new(0.14f, 0.22f, 0.48f, 0.94f);
+    public Color toastBarColor = new(0.18f, 0.34f, 0.82f, 1.00f);
+    public Color hudExitButtonColor = new(0.94f, 0.30f, 0.22f, 1.00f);
 
     private GameManager? gameManager;
     private UpgradeManager? upgradeManager;
+    private UiCanvas? canvas;
+    private DynamicFont? uiFont;
+    private UiNode? loginPanel, menuPanel, hudPanel, gatePanel, resultPanel;
+    private UiInputField? usernameInput, passwordInput;
+    private UiText? loginStatus, menuInfo, weaponCardText, squadCardText, coinCardText, menuTip;
+    private UiText? hudText, gateInfoText, resultTitle, resultInfo;
+    private UiImage? healthFill;
+    private UiButton? startLevelButton;
+    private UiToggle? highRefreshToggle;
+    private readonly UiButton?[] difficultyButtons = new UiButton?[4];
     private bool menuVisible;
+    private bool useLandscapeLayout;
     private float gateToastTimer;
+    private UiWidgetBuilder widgets = null!;
+
+    // The HUD line is rebuilt only when one of its numbers changes.
+    private (int Members, int Cleared, int Target, int Coins)? shownHud;
+
+    /// <summary>Where full-screen overlays made later (the victory light) are parented.</summary>
+    public SceneNode OverlayRoot => canvas?.Node ?? Node;
 
     public UiScreen Screen { get; private set; }
-    public bool GateToastVisible { get; private set; }
+    public bool GateToastVisible => gatePanel?.Node.ActiveSelf ?? false;
+    public bool UseLandscapeLayout => useLandscapeLayout;
 
-    public string LoginStatus { get; private set; } = "";
-    public string MenuInfo { get; private set; } = "";
-    public string WeaponCardText { get; private set; } = "";
-    public string SquadCardText { get; private set; } = "";
-    public string CoinCardText { get; private set; } = "";
-    public string MenuTip { get; private set; } = "";
-    public string HudText { get; private set; } = "";
-    public float HealthFill { get; private set; }
-    public Color HealthTint { get; private set; } = EmptyHealthTint;
-    public string GateInfoText { get; private set; } = "";
-    public string ResultTitle { get; private set; } = "";
-    public string ResultInfo { get; private set; } = "";
+    public string LoginStatus => loginStatus?.Text ?? "";
+    public string MenuInfo => menuInfo?.Text ?? "";
+    public string WeaponCardText => weaponCardText?.Text ?? "";
+    public string SquadCardText => squadCardText?.Text ?? "";
+    public string CoinCardText => coinCardText?.Text ?? "";
+    public string MenuTip => menuTip?.Text ?? "";
+    public string HudText => hudText?.Text ?? "";
+    public float HealthFill => healthFill?.FillAmount ?? 0f;
+    public Color HealthTint => healthFill?.Color ?? EmptyHealthTint;
+    public string GateInfoText => gateInfoText?.Text ?? "";
+    public string ResultTitle => resultTitle?.Text ?? "";
+    public string ResultInfo => resultInfo?.Text ?? "";
 
     /// <summary>The last light burst asked for: its length and the world point it centres on.</summary>
     public (float Duration, Vector3? WorldPosition)? LastVictoryLight { get; private set; }
+
+    public UiCanvas? Canvas => canvas;
+    public UiNode? LoginPanel => loginPanel;
+    public UiNode? MenuPanel => menuPanel;
+    public UiNode? HudPanel => hudPanel;
+    public UiNode? GatePanel => gatePanel;
+    public UiNode? ResultPanel => resultPanel;
+    public UiInputField? UsernameInput => usernameInput;
+    public UiInputField? PasswordInput => passwordInput;
+    public UiButton? StartLevelButton => startLevelButton;
+    public UiToggle? HighRefreshToggle => highRefreshToggle;
+    public IReadOnlyList<UiButton?> DifficultyButtons => difficultyButtons;
 
     public void Init(GameManager manager)
     {
         gameManager = manager;
         upgradeManager = GetComponent<UpgradeManager>();
+        uiFont = BuildFont(32);
+        BuildRuntimeUi();
     }
+
+    // ---- screens ----
 
     public void ShowLogin(string status)
     {
         menuVisible = false;
-        SetOnly(UiScreen.Login);
-        LoginStatus = status;
+        SetOnly(loginPanel, UiScreen.Login);
+        if (loginStatus is not null) loginStatus.Text = status;
     }
 
     public void ShowMenu(PlayerProgress progress)
     {
         menuVisible = true;
-        SetOnly(UiScreen.Menu);
-
-        var weapon = WeaponCatalog.Get(progress.weaponLevel);
-        int weaponCost = upgradeManager?.WeaponCost(progress) ?? -1;
-        string weaponCostText = weaponCost < 0 ? "已满级" : $"{weaponCost} 金币";
-        MenuInfo = $"金币 {progress.coins}    下一关 {progress.completedLevels + 1}    难度：{DifficultyProfile.DisplayName(progress.Difficulty)}    本地存档\n"
-                   + $"武器：{weapon.displayName}    基础人数：{progress.squadBaseCount}    金币倍率：x{progress.CoinMultiplier:0.00}";
-        WeaponCardText = $"{weapon.displayName}\n伤害 {weapon.damage:0.#}  射速 {1f / weapon.fireInterval:0.0}/秒\n花费：{weaponCostText}";
-        SquadCardText = $"基础出战人数 +1\n当前：{progress.squadBaseCount} 人\n花费：{upgradeManager?.SquadCost(progress)} 金币";
-        CoinCardText = $"通关奖励 +25%\n当前：x{progress.CoinMultiplier:0.00}\n花费：{upgradeManager?.CoinCost(progress)} 金币";
-        MenuTip = DefaultMenuTip;
+        SetOnly(menuPanel, UiScreen.Menu);
+        SetText(menuInfo, MenuTexts.Info(progress));
+        SetText(weaponCardText, MenuTexts.WeaponCard(WeaponCatalog.Get(progress.weaponLevel), upgradeManager?.WeaponCost(progress) ?? -1));
+        SetText(squadCardText, MenuTexts.SquadCard(progress, upgradeManager?.SquadCost(progress) ?? 0));
+        SetText(coinCardText, MenuTexts.CoinCard(progress, upgradeManager?.CoinCost(progress) ?? 0));
+        SetText(menuTip, DefaultMenuTip);
+        RefreshDifficultyButtons(progress.Difficulty);
     }
 
-    public void ShowMenuMessage(string message) => MenuTip = message;
+    public void ShowMenuMessage(string message) => SetText(menuTip, message);
 
     public void ShowHud()
     {
         menuVisible = false;
-        SetOnly(UiScreen.Hud);
+        SetOnly(hudPanel, UiScreen.Hud);
         gateToastTimer = 0f;
     }
 
     public void UpdateHud(int members, int clearedWaves, int targetWaves, int coins, float currentHealth, float maxHealth)
     {
-        HudText = $"人数 {members}     波次 {clearedWaves}/{targetWaves}     金币 {coins}";
-        float t = Math.Clamp(currentHealth / MathF.Max(maxHealth, 1f), 0f, 1f);
-        HealthFill = t;
-        HealthTint = Color.Lerp(EmptyHealthTint, FullHealthTint, t);
+        var numbers = (members, clearedWaves, targetWaves, coins);
+        if (shownHud != numbers)
+        {
+            shownHud = numbers;
+            SetText(hudText, MenuTexts.Hud(members, clearedWaves, targetWaves, coins));
+        }
+        if (healthFill is null) return;
+        float t = GameMath.Clamp01(currentHealth / MathF.Max(maxHealth, 1f));
+        healthFill.FillAmount = t;
+        // Multiplied into the bar's own green gradient.
+        healthFill.Color = Color.Lerp(EmptyHealthTint, FullHealthTint, t);
     }
 
-    /// <summary>A new wall is coming: the toast of the previous gate goes away.</summary>
-    public void ShowGateChoice(IReadOnlyList<GateEffect> effects) => GateToastVisible = false;
+    /// <summary>A new wall is coming: the toast of the previous gate goes away; the effects are not shown here.</summary>
+    public void ShowGateChoice(IReadOnlyList<GateEffect> effects) => gatePanel?.SetActive(false);
 
     public void ShowGateResolved(int index, GateEffect effect)
     {
-        GateToastVisible = true;
-        GateInfoText = effect.label;
+        gatePanel?.SetActive(true);
+        SetText(gateInfoText, effect.label);
         gateToastTimer = GateToastSeconds;
     }
 
     public void HideGateChoice()
     {
         gateToastTimer = 0f;
-        GateToastVisible = false;
+        gatePanel?.SetActive(false);
     }
 
+    /// <summary>Leaves the login and menu roots alone: they are already hidden whenever a level has run.</summary>
     public void ShowResult(bool victory, int reward)
     {
         menuVisible = false;
         Screen = UiScreen.Result;
-        GateToastVisible = false;
-        ResultTitle = victory ? "通关成功" : "关卡失败";
-        ResultInfo = victory ? $"获得 {reward} 金币\n进度已保存到本机" : "本关进度未推进，可以再试一次。";
+        hudPanel?.SetActive(false);
+        gatePanel?.SetActive(false);
+        resultPanel?.SetActive(true);
+        SetText(resultTitle, victory ? MenuTexts.VictoryTitle : MenuTexts.DefeatTitle);
+        SetText(resultInfo, victory ? MenuTexts.VictoryInfo(reward) : MenuTexts.DefeatInfo);
     }
 
+    // The light burst over the interface is drawn by the victory light effect, parented at OverlayRoot.
     public void PlayVictoryLight(float duration) => LastVictoryLight = (duration, null);
 
     public void PlayVictoryLight(float duration, Vector3 worldPosition) => LastVictoryLight = (duration, worldPosition);
+
+    // ---- menu behaviour ----
+
+    /// <summary>Recolours, rescales and outlines the four difficulty buttons for the selection.</summary>
+    public void RefreshDifficultyButtons(GameDifficulty selected)
+    {
+        for (int i = 0; i < difficultyButtons.Length; i++)
+        {
+            if (difficultyButtons[i] is not { } button) continue;
+            bool isSelected = i == (int)selected;
+            button.GetComponent<SoftUiButton>()?.SetFaceColor(DifficultyButtonColor((GameDifficulty)i, isSelected));
+            button.Node.GetComponent<UiNode>()!.Scale = new Vector2(isSelected ? 1.1f : 1f);
+            ApplyDifficultySelectionOutline(button.Node, isSelected);
+        }
+    }
+
+    /// <summary>The difficulty's colour, lifted towards white when selected and dimmed otherwise.</summary>
+    public static Color DifficultyButtonColor(GameDifficulty difficulty, bool selected)
+    {
+        var c = difficulty switch
+        {
+            GameDifficulty.Medium => new Color(1.00f, 0.68f, 0.08f),
+            GameDifficulty.Hard => new Color(0.96f, 0.24f, 0.14f),
+            GameDifficulty.Hell => new Color(0.58f, 0.10f, 0.82f),
+            _ => new Color(0.08f, 0.62f, 0.98f),
+        };
+        return selected
+            ? new Color(c.R + (1f - c.R) * 0.34f, c.G + (1f - c.G) * 0.34f, c.B + (1f - c.B) * 0.34f, 1f)
+            : new Color(c.R * 0.68f, c.G * 0.68f, c.B * 0.68f, 1f);
+    }
+
+    /// <summary>A bright yellow rim round the selected button's face, a faint dark one round the others.</summary>
+    public static void ApplyDifficultySelectionOutline(SceneNode buttonRoot, bool selected)
+    {
+        if (buttonRoot.FindChild("Face") is not { } face) return;
+        var outline = face.GetComponent<UiOutline>() ?? face.AddComponent<UiOutline>();
+        (outline.Color, outline.Distance) = selected
+            ? (new Color(1f, 0.98f, 0.42f, 0.98f), new Vector2(3.5f, -3.5f))
+            : (new Color(0.04f, 0.05f, 0.12f, 0.28f), new Vector2(1f, -1f));
+    }
 
     /// <summary>Runs an upgrade button's purchase; a refusal is explained in the tip bar.</summary>
     public bool TryUpgrade(Func<bool> upgradeAction)
     {
         bool bought = upgradeAction();
-        if (!bought) MenuTip = UpgradeRefusedTip;
+        if (!bought) SetText(menuTip, UpgradeRefusedTip);
         return bought;
     }
 
     protected override void Update()
     {
-        // Return or Space on the menu is the start button.
-        if (menuVisible && gameManager is not null && (Input.WasPressed(Key.Return) || Input.WasPressed(Key.Space)))
-            gameManager.StartNextLevel();
+        // Return or Space on the menu is the start button, without its pressed look.
+        if (menuVisible && gameManager is not null && startLevelButton is not null
+            && (Input.WasPressed(Key.Return) || Input.WasPressed(Key.Space)))
+            startLevelButton.Click();
 
         if (gateToastTimer > 0f)
         {
             gateToastTimer -= Time.DeltaTime;
-            if (gateToastTimer <= 0f) GateToastVisible = false;
+            if (gateToastTimer <= 0f) gatePanel?.SetActive(false);
         }
     }
 
-    private void SetOnly(UiScreen screen)
+    /// <summary>Exactly one of the login, menu, HUD and result roots stays visible; the gate toast hides.</summary>
+    private void SetOnly(UiNode? activePanel, UiScreen screen)
     {
         Screen = screen;
-        GateToastVisible = false;
+        foreach (var panel in new[] { loginPanel, menuPanel, hudPanel, resultPanel })
+            panel?.SetActive(panel == activePanel);
+        gatePanel?.SetActive(false);
+    }
+
+    private static void SetText(UiText? element, string text)
+    {
+        if (element is not null) element.Text = text;
+    }
+
+    // ---- building ----
+
+    private DynamicFont BuildFont(int size) => Platform.Fonts.CreateFont(size, UiWidgetBuilder.FontFamilies);
+
+    private void EnsureEventSystem()
+    {
+        var events = Scene.FindComponent<UiEventSystem>() ?? Scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
+        Scene.AddInputConsumer(events);
+    }
+
+    private void BuildRuntimeUi()
+    {
+        EnsureEventSystem();
+        var application = Platform.Application;
+        useLandscapeLayout = !PlatformDisplayProfile.IsMobilePortrait(application);
+
+        var canvasNode = Node.CreateChild("RuntimeCanvas");
+        canvas = UiCanvas.AddTo(canvasNode, UiCanvasMode.Overlay);
+        canvas.SortOrder = CanvasSortOrder;
+        canvas.ReferenceResolution = PlatformDisplayProfile.ReferenceResolution(application);
+        canvas.MatchWidthOrHeight = PlatformDisplayProfile.CanvasMatch(application);
+        widgets = new UiWidgetBuilder(uiFont!, useLandscapeLayout, canvas.Root, accentColor);
+
+        BuildLoginPanel();
+        BuildMenuPanel();
+        BuildHudPanel();
+        BuildGatePanel();
+        BuildResultPanel();
+    }
+
+    /// <summary>The landscape value or the portrait one, by the orientation the interface was built for.</summary>
+    private T Pick<T>(T landscape, T portrait) => useLandscapeLayout ? landscape : portrait;
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    private void BuildLoginPanel()
+    {
+        var panel = loginPanel = widgets.CreatePanel("LoginPanel", backgroundColor);
+        widgets.CreateText(panel, "Volkaris", Pick(60, 64), Pick(V(0, 480), V(0, 1050)), V(900, 96), TextAlignment.MiddleCentre, accentColor, bold: true);
+        usernameInput = widgets.CreateInput(panel, "用户名", password: false, Pick(V(0, 260), V(0, 670)));
+        passwordInput = widgets.CreateInput(panel, "密码", password: true, Pick(V(0, 140), V(0, 500)));
+        widgets.CreateButton(panel, "登录", Pick(V(-240, 20), V(-220, 250)), V(360, 80), buttonColor,
+            () => gameManager?.Login(usernameInput.Text, passwordInput.Text));
+        widgets.CreateButton(panel, "注册", Pick(V(240, 20), V(220, 250)), V(360, 80), startColor,
+            () => gameManager?.Register(usernameInput.Text, passwordInput.Text));
+        widgets.CreateButton(panel, "本地试玩", Pick(V(0, -100), V(0, -160)), Pick(V(760, 76), V(720, 76)), neutralButtonColor,
+            () => gameManager?.UseOfflineMode());
+        loginStatus = widgets.CreateText(panel, "", 24, Pick(V(0, -240), V(0, -620)), Pick(V(1200, 120), V(1100, 120)), TextAlignment.MiddleCentre);
+    }
+
+    private void BuildMenuPanel()
+    {
+        var panel = menuPanel = widgets.CreatePanel("MainMenu", backgroundColor);
+        CreateDecorativeHeader(panel);
+        CreateMenuTitleBlock(panel, Pick(620f, 1200f), Pick(540f, 1120f));
+
+        var infoBar = CreateMenuInfoBar(Pick(420f, 970f), Pick(280f, 360f));
+        menuInfo = widgets.CreateProminentMenuTextFill(infoBar, "", widgets.MenuFontSize(0.72f), TextAlignment.MiddleCentre, Color.White, bold: true,
+            Pick(V(24, 16), V(18, 14)));
+
+        weaponCardText = CreateUpgradeCard("武器升级", Pick(V(-560, 60), V(0, 690)), () => upgradeManager?.TryUpgradeWeapon() ?? false);
+        squadCardText = CreateUpgradeCard("小队人数", Pick(V(0, 60), V(0, 300)), () => upgradeManager?.TryUpgradeSquad() ?? false);
+        coinCardText = CreateUpgradeCard("金币倍率", Pick(V(560, 60), V(0, -90)), () => upgradeManager?.TryUpgradeCoinMultiplier() ?? false);
+
+        BuildDifficultySelector();
+
+        startLevelButton = widgets.CreateButton(panel, "开始下一关", Pick(V(0, -360), V(0, -620)), Pick(V(900, 92), V(1040, 108)), startColor,
+            () => gameManager?.StartNextLevel());
+        var small = V(400, 74);
+        widgets.CreateButton(panel, "检查更新", Pick(V(-400, -480), V(-300, -880)), small, neutralButtonColor, () => gameManager?.CheckForAppUpdate());
+        widgets.CreateButton(panel, "下载更新", Pick(V(400, -480), V(300, -880)), small, buttonColor, () => gameManager?.DownloadAppUpdate());
+        widgets.CreateButton(panel, "重置游戏", Pick(V(-400, -600), V(-300, -1020)), small, dangerButtonColor, () => gameManager?.ResetGame());
+        widgets.CreateButton(panel, "退出游戏", Pick(V(400, -600), V(300, -1020)), small, neutralButtonColor, () => gameManager?.QuitGame());
+
+        menuTip = CreateMenuTipBar(Pick(V(0, -760), V(0, -1360)), Pick(V(1800, 76), V(1240, 100)));
+        highRefreshToggle = CreateFrameRateToggle(panel, Pick(V(1180, 660), V(480, 1240)));
+    }
+
+    /// <summary>The thin accent stripe across the top and the faint glow behind the title.</summary>
+    private void CreateDecorativeHeader(UiNode parent)
+    {
+        var stripe = UiWidgetBuilder.CreateCard(parent, "HeaderStripe", Pick(V(0, 720), V(0, 1320)), Pick(V(2200, 6), V(1200, 6)), accentColor, 4);
+        UiWidgetBuilder.ImageOf(stripe).ReceivesPointerHits = false;
+        var glow = UiWidgetBuilder.CreateGradientCard(parent, "TitleGlow", Pick(V(0, 600), V(0, 1080)), Pick(V(820, 120), V(820, 130)),
+            accentColor.WithAlpha(0.12f), accentColor.WithAlpha(0.02f), 36);
+        UiWidgetBuilder.ImageOf(glow).ReceivesPointerHits = false;
+    }
+
+    private void CreateMenuTitleBlock(UiNode parent, float titleY, float subtitleY)
+    {
+        widgets.CreateProminentMenuText(parent, "Volkaris", widgets.MenuFontSize(0.92f), V(0, titleY), V(1100, 100), TextAlignment.MiddleCentre, accentColor, bold: true);
+        widgets.CreateProminentMenuText(parent, "穿越增益门，压制敌潮，冲向奖杯", widgets.MenuFontSize(0.64f), V(0, subtitleY), Pick(V(2200, 64), V(1200, 68)),
+            TextAlignment.MiddleCentre, LightText, bold: false);
+    }
+
+    /// <summary>A bar across the whole width, less a small margin, centred at <paramref name="centerY"/>.</summary>
+    private UiNode CreateMenuInfoBar(float centerY, float height)
+    {
+        var bar = menuPanel!.CreateChild("InfoBar");
+        bar.AnchorMin = V(0f, 0.5f);
+        bar.AnchorMax = V(1f, 0.5f);
+        bar.AnchoredPosition = V(0, centerY);
+        bar.Size = V(Pick(-32f, -8f), height);
+        // Lightened and darkened by 0.05 and 0.08 from (0.30, 0.40, 0.74, 0.94).
+        UiWidgetBuilder.AddImage(bar, UiGradientFactory.GetVerticalGradientSprite(new Color(0.335f, 0.43f, 0.753f, 0.943f), new Color(0.276f, 0.368f, 0.6808f, 0.9448f), 20),
+            UiImageMode.Sliced, hits: false);
+        bar.Node.AddComponent<UiShadow>(s => (s.Color, s.Distance) = (new Color(0.12f, 0.14f, 0.28f, 0.22f), V(0, -4)));
+        return bar;
+    }
+
+    /// <summary>One upgrade card with its "升级" button; returns the body text.</summary>
+    private UiText CreateUpgradeCard(string title, Vector2 position, Func<bool> upgrade)
+    {
+        var card = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, title, position, Pick(V(500, 280), V(1240, 300)), new Color(0.4f, 0.5f, 0.8f, 0.9f), Pick(20, 22));
+        widgets.CreateProminentMenuText(card, title, widgets.MenuFontSize(0.66f), Pick(V(0, 92), V(-300, 96)), Pick(V(260, 48), V(280, 52)),
+            TextAlignment.MiddleCentre, accentColor, bold: true);
+        var body = widgets.CreateProminentMenuText(card, "", widgets.MenuFontSize(0.62f), Pick(V(0, 10), V(-70, -14)), Pick(V(460, 112), V(900, 188)),
+            TextAlignment.MiddleCentre, LightText, bold: false);
+        widgets.CreateButton(card, "升级", Pick(V(0, -96), V(360, 0)), Pick(V(220, 56), V(300, 72)), buttonColor, () => TryUpgrade(upgrade));
+        return body;
+    }
+
+    private void BuildDifficultySelector()
+    {
+        widgets.CreateProminentMenuText(menuPanel!, "难度", widgets.MenuFontSize(0.64f), Pick(V(0, -80), V(0, -300)), Pick(V(200, 44), V(240, 52)),
+            TextAlignment.MiddleCentre, accentColor, bold: true);
+        float[] xs = Pick(new[] { -420f, -140f, 140f, 420f }, new[] { -390f, -130f, 130f, 390f });
+        for (int i = 0; i < difficultyButtons.Length; i++)
+        {
+            var difficulty = (GameDifficulty)i;
+            difficultyButtons[i] = widgets.CreateButton(menuPanel!, DifficultyLabels[i], V(xs[i], Pick(-180f, -420f)), Pick(V(200, 72), V(250, 96)),
+                DifficultyButtonColor(difficulty, selected: false), () => gameManager?.SetDifficulty(difficulty));
+        }
+    }
+
+    private UiText CreateMenuTipBar(Vector2 position, Vector2 size)
+    {
+        var bar = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, "MenuTipBar", position, size, new Color(0.32f, 0.4f, 0.7f, 0.72f), 16);
+        return widgets.CreateProminentMenuTextFill(bar, "", widgets.MenuFontSize(0.58f), TextAlignment.MiddleCentre, new Color(0.94f, 0.97f, 1f, 1f), bold: false, V(20, 10));
+    }
+
+    /// <summary>The "185Hz" switch: a banner with a check box that glows yellow while the high rate is on.</summary>
+    private UiToggle CreateFrameRateToggle(UiNode parent, Vector2 position)
+    {
+        float h = Pick(80f, 104f);
+        var banner = widgets.Create3DBanner(parent, "HighRefreshToggle", position, Pick(V(320, 80), V(360, 104)), new Color(0.16f, 0.24f, 0.46f, 1f));
+        var face = UiWidgetBuilder.GetBannerFace(banner);
+
+        float box = Pick(64f, 84f);
+        var checkmark = UiWidgetBuilder.Placed(banner, "Checkmark", Pick(V(-124, 0), V(-140, 0)), V(box, box));
+        var glow = UiWidgetBuilder.Stretched(checkmark, "YellowGlow", V(-18, -18), V(18, 18));
+        glow.MoveToFirstSibling();
+        UiWidgetBuilder.AddImage(glow, UiGradientFactory.GetToggleYellowRingSprite(), UiImageMode.Simple, hits: false).Color = new Color(1f, 0.92f, 0.18f, 0.92f);
+        UiWidgetBuilder.AddImage(checkmark, UiGradientFactory.GetButton3DFaceSprite(new Color(0.34f, 0.40f, 0.58f, 1f), 16), UiImageMode.Simple, hits: false);
+        var fill = UiWidgetBuilder.Stretched(checkmark, "Fill", V(-8, -8), V(8, 8));
+        var fillImage = UiWidgetBuilder.AddImage(fill, UiGradientFactory.GetToggleYellowRingSprite(), UiImageMode.Simple, hits: false);
+        fillImage.Color = new Color(1f, 0.88f, 0.05f, 1f);
+        fillImage.PreserveAspect = true;
+
+        // An invisible rectangle over everything catches the clicks for the whole banner.
+        var hitArea = UiWidgetBuilder.Stretched(banner, "HitArea", Vector2.Zero, Vector2.Zero);
+        hitArea.MoveToLastSibling();
+        UiWidgetBuilder.AddImage(hitArea, null, UiImageMode.Simple, hits: true).Color = Color.Clear;
+
+        var visual = new FrameRateToggleVisual(glow, UiWidgetBuilder.ImageOf(face), Platform);
+        var toggle = banner.Node.AddComponent<UiToggle>();
+        toggle.CheckGraphic = fillImage;
+        toggle.IsOn = FrameRateSettings.IsHighRefreshEnabled(Platform);
+        toggle.Changed += visual.RefreshToggleVisual;
+        visual.RefreshToggleVisual(toggle.IsOn);
+
+        var labelArea = UiWidgetBuilder.CreateBannerContentArea(face, "ToggleLabelArea", Pick(V(38, 0), V(44, 0)), V(Pick(210f, 230f), 0.72f * h));
+        widgets.CreateStretchedText(labelArea, "185Hz", Pick(32, GameMath.RoundToInt(0.56f * h)), TextAlignment.MiddleCentre, new Color(0.96f, 0.98f, 1f, 1f), bold: true);
+        return toggle;
+    }
+
+    private void BuildHudPanel()
+    {
+        var panel = hudPanel = widgets.CreatePanel("LevelHud", Color.Clear);
+        var top = widgets.Create3DBanner(panel, "TopHud", Pick(V(0, 700), V(0, 1180)), Pick(V(2200, 148), V(1120, 220)), hudBarColor);
+        var textArea = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(top), "HudTextArea", Pick(V(-120, 24), V(0, 42)), Pick(V(1500, 64), V(760, 72)));
+        hudText = widgets.CreateStretchedText(textArea, "", Pick(34, 38), TextAlignment.MiddleCentre, Color.White, bold: true);
+
+        var barSize = Pick(V(1500, 44), V(760, 56));
+        var back = widgets.Create3DBanner(top, "HealthBack", Pick(V(-120, -34), V(-40, -42)), barSize, new Color(0.10f, 0.16f, 0.34f, 0.96f));
+        var bar = UiWidgetBuilder.CreateGradientCard(UiWidgetBuilder.GetBannerFace(back), "HealthFill", Vector2.Zero, barSize,
+            Pick(new Color(0.42f, 0.98f, 0.62f, 1f), new Color(0.68f, 1f, 0.82f, 1f)),
+            Pick(new Color(0.08f, 0.68f, 0.34f, 1f), new Color(0.12f, 0.82f, 0.72f, 1f)), 16);
+        healthFill = UiWidgetBuilder.ImageOf(bar);
+        healthFill.Mode = UiImageMode.Filled;
+        healthFill.FillAmount = 1f;
+
+        widgets.CreateButton(top, "退出", Pick(V(980, 0), V(430, 0)), Pick(V(220, 88), V(280, 88)), hudExitButtonColor, () => gameManager?.ExitCurrentLevel());
+    }
+
+    /// <summary>A strip standing on the bottom edge across the whole width, with the toast card in it.</summary>
+    private void BuildGatePanel()
+    {
+        var strip = gatePanel = canvas!.Root.CreateChild("GateToast");
+        strip.AnchorMin = V(0f, 0f);
+        strip.AnchorMax = V(1f, 0f);
+        strip.Pivot = V(0.5f, 0f);
+        strip.AnchoredPosition = Vector2.Zero;
+        strip.Size = V(0, Pick(220f, 280f));
+
+        var cardSize = Pick(V(920, 132), V(980, 176));
+        var card = widgets.Create3DBanner(strip, "GateToastCard", V(0, Pick(96f, 124f)), cardSize, toastBarColor);
+        var area = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(card), "GateTextArea", Vector2.Zero, cardSize - V(24, 20));
+        gateInfoText = widgets.CreateStretchedText(area, "", Pick(48, 56), TextAlignment.MiddleCentre, Color.White, bold: true);
+        strip.SetActive(false);
+    }
+
+    private void BuildResultPanel()
+    {
+        var panel = resultPanel = widgets.CreatePanel("ResultPanel", backgroundColor);
+        var card = widgets.Create3DBanner(panel, "ResultCard", Vector2.Zero, Pick(V(820, 520), V(1040, 1120)), panelColor);
+        widgets.CreateAccentBar(card, Pick(V(0, 210), V(0, 470)), Pick(V(620, 6), V(820, 8)));
+        var face = UiWidgetBuilder.GetBannerFace(card);
+
+        var titleArea = UiWidgetBuilder.CreateBannerContentArea(face, "ResultTitleArea", Pick(V(0, 145), V(0, 350)), Pick(V(700, 96), V(860, 108)));
+        resultTitle = widgets.CreateStretchedText(titleArea, "", Pick(52, 58), TextAlignment.MiddleCentre, accentColor, bold: true);
+        var infoArea = UiWidgetBuilder.CreateBannerContentArea(face, "ResultInfoArea", Pick(V(0, 28), V(0, 110)), Pick(V(680, 130), V(860, 220)));
+        resultInfo = widgets.CreateStretchedText(infoArea, "", 32, TextAlignment.MiddleCentre, Color.White, bold: false);
+
+        var buttonSize = Pick(V(310, 82), V(460, 96));
+        widgets.CreateButton(card, "再试一次", Pick(V(-190, -155), V(-270, -330)), buttonSize, buttonColor, () => gameManager?.RetryLevel());
+        widgets.CreateButton(card, "返回主菜单", Pick(V(190, -155), V(270, -330)), buttonSize, neutralButtonColor, () => gameManager?.EnterMenu());
+        panel.SetActive(false);
+    }
+
+    /// <summary>What the frame-rate toggle's change handler restyles, and how.</summary>
+    private sealed class FrameRateToggleVisual(UiNode glowRing, UiImage? faceImage, Engine.Platform.PlatformServices platform)
+    {
+        private static readonly Color ToggleOnColor = new(0.30f, 0.36f, 0.62f, 1f);
+        private static readonly Color ToggleOffColor = new(0.16f, 0.24f, 0.46f, 1f);
+        private const int ToggleRadius = 24;
+
+        /// <summary>Applies and stores the rate, then shows the glow and a lighter face while the high rate is on.</summary>
+        public void RefreshToggleVisual(bool enabled)
+        {
+            FrameRateSettings.Apply(platform, enabled);
+            glowRing.SetActive(enabled);
+            if (faceImage is not null)
+                faceImage.Sprite = UiGradientFactory.GetButton3DFaceSprite(enabled ? ToggleOnColor : ToggleOffColor, ToggleRadius);
+        }
     }
 }
