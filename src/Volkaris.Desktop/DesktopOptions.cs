@@ -17,6 +17,7 @@ public sealed class DesktopOptions
           --cloud URL             sign in to the cloud save service at URL (for example
                                   http://127.0.0.1:3000/api); without it progress stays on this device
           --manifest URL          where the release check looks for the newest release
+          --ui-demo               show a sample screen of the interface toolkit instead of the game
           --help                  show this text
         """;
 
@@ -30,6 +31,7 @@ public sealed class DesktopOptions
     public string? ExportAudioDirectory { get; private set; }
     public string? CloudUrl { get; private set; }
     public string? ManifestUrl { get; private set; }
+    public bool UiDemo { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Reads the arguments; a mistake gives a message instead of options.</summary>
@@ -51,6 +53,9 @@ public sealed class DesktopOptions
                         break;
                     case "--portrait":
                         options.Portrait = true;
+                        break;
+                    case "--ui-demo":
+                        options.UiDemo = true;
                         break;
                     case "--fullscreen":
                         options.FullScreen = true;

@@ -2,6 +2,7 @@ using Volkaris.Desktop;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Raylib;
+using Volkaris.Engine.Ui;
 using Volkaris.Game;
 
 var (options, error) = DesktopOptions.Parse(args);
@@ -30,7 +31,9 @@ var platform = new PlatformServices(
 
 var scene = new Volkaris.Engine.Scene.Scene(platform, options.Seed ?? Environment.TickCount);
 var loop = new FrameLoop(scene);
-GameHost.Build(scene, game =>
+UiEventSystem.Install(loop);
+if (options.UiDemo) UiDemo.Build(scene);
+else GameHost.Build(scene, game =>
 {
     if (options.CloudUrl is { } cloud)
     {
@@ -41,6 +44,8 @@ GameHost.Build(scene, game =>
 });
 
 using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen), application);
+using var ui = new UiRenderer();
+host.AddRenderer(ui);
 using var audio = new RaylibAudioOutput(log);
 audio.Start(scene.Audio);
 host.Run(loop, shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.SinceStart >= limit);
