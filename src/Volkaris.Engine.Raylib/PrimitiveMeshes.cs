@@ -1,0 +1,54 @@
+using Raylib_cs;
+using Volkaris.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Volkaris.Engine.Raylib;
+
+/// <summary>The four unit primitives on the graphics card, uploaded once and shared by every renderer.</summary>
+public sealed unsafe class PrimitiveMeshes : IDisposable
+{
+    private readonly Mesh[] meshes = new Mesh[4];
+    private bool disposed;
+
+    public PrimitiveMeshes()
+    {
+        foreach (var kind in Enum.GetValues<PrimitiveKind>())
+            meshes[(int)kind] = Upload(PrimitiveMesh.Create(kind));
+    }
+
+    public Mesh this[PrimitiveKind kind] => meshes[(int)kind];
+
+    private static Mesh Upload(PrimitiveMesh source)
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = source.Positions.Count,
+            TriangleCount = source.Indices.Count / 3,
+        };
+        // Raylib frees these with its own allocator when the mesh is unloaded.
+        mesh.Vertices = (float*)RL.MemAlloc((uint)(source.Positions.Count * 3 * sizeof(float)));
+        mesh.Normals = (float*)RL.MemAlloc((uint)(source.Normals.Count * 3 * sizeof(float)));
+        mesh.Indices = (ushort*)RL.MemAlloc((uint)(source.Indices.Count * sizeof(ushort)));
+        for (var i = 0; i < source.Positions.Count; i++)
+        {
+            var p = source.Positions[i];
+            var n = source.Normals[i];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+        }
+        for (var i = 0; i < source.Indices.Count; i++) mesh.Indices[i] = source.Indices[i];
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var mesh in meshes) RL.UnloadMesh(mesh);
+    }
+}

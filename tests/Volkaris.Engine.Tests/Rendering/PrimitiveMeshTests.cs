@@ -1,0 +1,89 @@
+using System.Numerics;
+using Volkaris.Engine.Rendering;
+
+namespace Volkaris.Engine.Tests.Rendering;
+
+public class PrimitiveMeshTests
+{
+    [Theory]
+    [InlineData(PrimitiveKind.Cube, 1f, 1f)]
+    [InlineData(PrimitiveKind.Sphere, 1f, 1f)]
+    [InlineData(PrimitiveKind.Capsule, 1f, 2f)]
+    [InlineData(PrimitiveKind.Cylinder, 1f, 2f)]
+    public void UnitShapesAreCentredAndSizedAsTheModelsExpect(PrimitiveKind kind, float width, float height)
+    {
+        var mesh = PrimitiveMesh.Create(kind);
+
+        var min = mesh.Positions.Aggregate(Vector3.Min);
+        var max = mesh.Positions.Aggregate(Vector3.Max);
+        Assert.Equal(width, max.X - min.X, 4);
+        Assert.Equal(width, max.Z - min.Z, 4);
+        Assert.Equal(height, max.Y - min.Y, 4);
+        Assert.Equal(0f, (max + min).Length(), 4);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveKind.Cube)]
+    [InlineData(PrimitiveKind.Sphere)]
+    [InlineData(PrimitiveKind.Capsule)]
+    [InlineData(PrimitiveKind.Cylinder)]
+    public void TrianglesWindClockwiseSeenFromOutsideAndNormalsPointOut(PrimitiveKind kind)
+    {
+        var mesh = PrimitiveMesh.Create(kind);
+
+        Assert.Equal(mesh.Positions.Count, mesh.Normals.Count);
+        Assert.Equal(0, mesh.Indices.Count % 3);
+        for (var i = 0; i < mesh.Indices.Count; i += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[i]];
+            var b = mesh.Positions[mesh.Indices[i + 1]];
+            var c = mesh.Positions[mesh.Indices[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.Length() < 1e-7f) continue; // the poles' zero-area slivers
+            var outward = (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(face, outward) < 0f, $"triangle {i / 3} of {kind} faces inwards");
+        }
+        for (var v = 0; v < mesh.Positions.Count; v++)
+        {
+            Assert.Equal(1f, mesh.Normals[v].Length(), 4);
+            Assert.True(Vector3.Dot(mesh.Normals[v], mesh.Positions[v]) > 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveKind.Sphere)]
+    [InlineData(PrimitiveKind.Capsule)]
+    public void RoundShapesHaveSmoothNormalsAlongTheirSurface(PrimitiveKind kind)
+    {
+        var mesh = PrimitiveMesh.Create(kind);
+        var halfStretch = kind == PrimitiveKind.Capsule ? 0.5f : 0f;
+
+        for (var v = 0; v < mesh.Positions.Count; v++)
+        {
+            var p = mesh.Positions[v];
+            // The nearest point of the core segment: the normal runs from there to the surface.
+            var core = new Vector3(0f, Math.Clamp(p.Y, -halfStretch, halfStretch), 0f);
+            Assert.Equal(Vector3.Normalize(p - core), mesh.Normals[v], new Near());
+        }
+    }
+
+    [Fact]
+    public void TheCylinderSideIsSmoothAndItsCapsAreFlat()
+    {
+        var mesh = PrimitiveMesh.Create(PrimitiveKind.Cylinder);
+
+        for (var v = 0; v < mesh.Positions.Count; v++)
+        {
+            var n = mesh.Normals[v];
+            var onCap = MathF.Abs(n.Y) > 0.5f;
+            if (onCap) Assert.Equal(MathF.Sign(mesh.Positions[v].Y), n.Y);
+            else Assert.Equal(Vector3.Normalize(mesh.Positions[v] with { Y = 0f }), n, new Near());
+        }
+    }
+
+    private sealed class Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
