@@ -44,6 +44,8 @@ else GameHost.Build(scene, game =>
 });
 
 using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen), application);
+using var sceneRenderer = new SceneRenderer(log);
+host.AddRenderer(sceneRenderer);
 using var ui = new UiRenderer();
 host.AddRenderer(ui);
 using var audio = new RaylibAudioOutput(log);

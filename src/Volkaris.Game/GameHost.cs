@@ -9,6 +9,7 @@ namespace Volkaris.Game;
 public sealed class GameHost
 {
     public const string MainObjectName = "Volkaris";
+    public const string RoadName = "Road";
 
     private GameHost(SceneNode main) => Main = main;
 
@@ -36,6 +37,8 @@ public sealed class GameHost
             main.AddComponent<RuntimeAudio>();
             main.AddComponent<AppReleaseChecker>();
             main.AddComponent<ObjectPool>();
+            // The stripes wrap by world z, so the road sits at the world origin.
+            scene.CreateNode(RoadName).AddComponent<RoadScroller>();
             var host = new GameHost(main);
             configure?.Invoke(host);
             return host;

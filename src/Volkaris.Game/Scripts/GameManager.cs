@@ -422,13 +422,9 @@ public sealed class GameManager : Component, IProgressOwner
     private void ShowMultiplierText(GateEffect effect, Color goodColor) =>
         effects.SpawnFloatingText(new Vector3(0f, 1.1f, 0f), effect.label, effect.value >= 0f ? goodColor : BadColor);
 
-    public void EnsureCamera()
-    {
-    }
+    public void EnsureCamera() => SceneSetup.EnsureCamera(Scene);
 
-    public void EnsureSceneLighting()
-    {
-    }
+    public void EnsureSceneLighting() => SceneSetup.EnsureSceneLighting(Scene);
 
     private T Sibling<T>() where T : Component =>
         GetComponent<T>() ?? throw new InvalidOperationException($"The game's main object has no {typeof(T).Name}.");
