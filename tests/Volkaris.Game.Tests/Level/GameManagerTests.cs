@@ -388,6 +388,19 @@ public class GameManagerTests
         Assert.Equal(1, game.Squad.AliveCount);
     }
 
+    [Fact]
+    public void Out_of_range_stored_values_play_as_the_nearest_allowed_ones()
+    {
+        var game = new GameStage(stored: new PlayerProgress { weaponLevel = 9, squadBaseCount = 0, difficulty = 7 });
+
+        game.StartLevel();
+
+        Assert.Equal(1, game.Squad.AliveCount);
+        Assert.Same(WeaponCatalog.Get(5), game.Squad.Weapon);
+        Assert.InRange(game.Manager.TargetWaves, 13, 17);
+        Assert.Equal((9, 0, 7), (game.Manager.Progress.weaponLevel, game.Manager.Progress.squadBaseCount, game.Manager.Progress.difficulty));
+    }
+
     [Theory]
     [InlineData(0, 8, 12)]
     [InlineData(1, 9, 13)]
