@@ -8,43 +8,14 @@ namespace Volkaris.Game;
 
 /// <summary>
 /// Makes every element of the interface: full-screen panels, texts in four styles, pressable 3D
-/// buttons, input fields, gradient cards and 3D banners, and the size rules that grow button heights
-/// in the upright layouts and derive label and menu font sizes. Images are painted sprites whose
+/// buttons, input fields, gradient cards and 3D banners, sized by <see cref="UiSizeRules"/>. Images are painted sprites whose
 /// colours are baked in, so they keep a white tint unless stated.
 /// </summary>
 internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode canvasRoot, Color accentColor)
 {
     public static readonly string[] FontFamilies = ["Microsoft YaHei", "SimHei", "Noto Sans CJK SC", "Arial", "Droid Sans Fallback"];
 
-    private static readonly Vector2 LandscapeReferenceButton = new(900f, 92f);
-    private static readonly Vector2 PortraitReferenceButton = new(1040f, 189f);
-
-    public bool Landscape => landscape;
-
-    // ---- size rules ----
-
-    /// <summary>Upright layouts make buttons taller, to suit a thumb: at least 132 (156 for wide ones), at most 196.</summary>
-    public Vector2 ScaleButtonSize(Vector2 size)
-    {
-        if (landscape) return size;
-        float minimum = size.X > 700f ? 156f : 132f;
-        float height = 1.75f * size.Y;
-        return size with { Y = height < minimum ? minimum : MathF.Min(height, 196f) };
-    }
-
-    public static int ButtonLabelFontSize(Vector2 buttonSize) => Math.Clamp(GameMath.RoundToInt(0.56f * buttonSize.Y), 28, 108);
-
-    /// <summary>The label size of the start button, which the menu's texts are measured against.</summary>
-    public int ReferenceButtonFontSize() => ButtonLabelFontSize(landscape ? LandscapeReferenceButton : PortraitReferenceButton);
-
-    public int MenuFontSize(float ratio)
-    {
-        int reference = ReferenceButtonFontSize();
-        return Math.Clamp(GameMath.RoundToInt(reference * ratio), GameMath.RoundToInt(reference * 0.52f), 108);
-    }
-
-    /// <summary>Wide shapes stretch one whole sprite; the others keep their rounded corners by nine-slicing.</summary>
-    public static UiImageMode DrawModeFor(Vector2 size) => size.X > 2.6f * size.Y ? UiImageMode.Simple : UiImageMode.Sliced;
+    public int MenuFontSize(float ratio) => UiSizeRules.MenuFontSize(ratio, landscape);
 
     // ---- panels and texts ----
 
@@ -105,10 +76,10 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
     /// </summary>
     public UiButton CreateButton(UiNode parent, string label, Vector2 anchoredPosition, Vector2 size, Color color, Action? action = null)
     {
-        size = ScaleButtonSize(size);
+        size = UiSizeRules.ScaleButtonSize(size, landscape);
         var root = Placed(parent, label, anchoredPosition, size);
         int radius = UiGradientFactory.ResolveUiCornerRadius(size, landscape);
-        var mode = DrawModeFor(size);
+        var mode = UiSizeRules.DrawModeFor(size);
         float depth = landscape ? 14f : 26f;
 
         var shadow = Stretched(root, "DropShadow", new Vector2(-12f, -22f - depth), new Vector2(12f, -depth));
@@ -132,7 +103,7 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
         root.Node.AddComponent<SoftUiButton>().Configure(face, extrusion, shadow, faceImage, extrusionImage, color, radius, mode);
         if (action is not null) button.Clicked += action;
 
-        var text = CreateCenteredButtonLabel(face, label, ButtonLabelFontSize(size));
+        var text = CreateCenteredButtonLabel(face, label, UiSizeRules.ButtonLabelFontSize(size));
         AddOutline(text.UiNode, new Color(0.08f, 0.06f, 0.18f, 0.55f), new Vector2(1.5f, -1.5f));
         return button;
     }
@@ -216,7 +187,7 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
         var root = Placed(parent, name, anchoredPosition, size);
         int radius = UiGradientFactory.ResolveUiCornerRadius(size, landscape);
         float depth = landscape ? 14f : 22f;
-        var mode = DrawModeFor(size);
+        var mode = UiSizeRules.DrawModeFor(size);
 
         var shadow = Stretched(root, "DropShadow", new Vector2(-8f, -16f - depth), new Vector2(8f, -depth));
         AddImage(shadow, UiGradientFactory.GetButtonDropShadowSprite(radius), UiImageMode.Sliced, hits: false);

@@ -1,6 +1,7 @@
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
+using Volkaris.Engine.Text;
 
 namespace Volkaris.Game.Tests.Level;
 
@@ -18,14 +19,16 @@ public sealed class CountingPreferences : PreferenceEntries
 /// </summary>
 public sealed class GameStage
 {
-    public GameStage(Action<GameHost>? configure = null, PlayerProgress? stored = null, string? storedToken = null, int seed = 7)
+    public GameStage(Action<GameHost>? configure = null, PlayerProgress? stored = null, string? storedToken = null, int seed = 7,
+        HeadlessApplication? application = null, CountingPreferences? preferences = null, FontLibrary? fonts = null)
     {
-        Preferences = new CountingPreferences();
+        Preferences = preferences ?? new CountingPreferences();
         Tokens = new MemoryProtectedStore();
         if (stored is not null) Preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(stored));
         if (storedToken is not null) Tokens.Set(LocalSaveCache.TokenKey, storedToken);
         var log = new MemoryLogger();
-        Host = new HeadlessHost(seed, new PlatformServices(Preferences, Tokens, log, new HeadlessApplication()));
+        var platform = new PlatformServices(Preferences, Tokens, log, application ?? new HeadlessApplication());
+        Host = new HeadlessHost(seed, fonts is null ? platform : platform with { Fonts = fonts });
         Game = GameHost.Build(Host.Scene, game =>
         {
             // No test reaches the real download server.
