@@ -7,10 +7,10 @@ namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// Draws the interface: world canvases in 3D with the scene camera's view, tested against the
-/// scene's depth, then overlay canvases by sort order. Each node draws its effects' copies, then
-/// its graphic, then its children. Nothing is allocated per frame once textures are uploaded.
+/// scene's depth, then overlay canvases by sort order, each in <see cref="UiDrawOrder"/>.
+/// Nothing is allocated per frame once textures are uploaded.
 /// </summary>
-public sealed class UiRenderer : IFrameRenderer, IDisposable
+public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
 {
     /// <summary>Width of an input field's caret, in canvas units.</summary>
     private const float CaretWidth = 3f;
@@ -34,7 +34,7 @@ public sealed class UiRenderer : IFrameRenderer, IDisposable
         {
             if (canvas.Mode != UiCanvasMode.Overlay) continue;
             space = CanvasSpace.Overlay(canvas.ScaleFactor, height);
-            DrawNode(canvas.Root);
+            UiDrawOrder.Walk(canvas.Root, this);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -64,7 +64,7 @@ public sealed class UiRenderer : IFrameRenderer, IDisposable
         {
             if (canvas.Mode != UiCanvasMode.World) continue;
             space = CanvasSpace.World(canvas.Node.LocalToWorld, canvas.WorldRasterScale);
-            DrawNode(canvas.Root);
+            UiDrawOrder.Walk(canvas.Root, this);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -73,34 +73,8 @@ public sealed class UiRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixModelView(modelView);
     }
 
-    private void DrawNode(UiNode node)
+    void IUiPainter.Paint(UiGraphic graphic, Vector2 offset, Color color)
     {
-        var sceneNode = node.Node;
-        if (!sceneNode.ActiveSelf) return;
-        if (sceneNode.GetComponent<UiGraphic>() is { Visible: true } graphic) DrawWithEffects(graphic);
-        var children = sceneNode.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].GetComponent<UiNode>() is { } child) DrawNode(child);
-        if (sceneNode.GetComponent<UiInputField>() is { CaretVisible: true, TextElement: { } text } && text.Node.ActiveInHierarchy)
-            DrawCaret(text);
-    }
-
-    private void DrawWithEffects(UiGraphic graphic)
-    {
-        var color = graphic.DrawColor;
-        var components = graphic.Node.Components;
-        for (var i = components.Count - 1; i >= 0; i--)
-        {
-            if (components[i] is not UiEffect effect) continue;
-            var copyColor = effect.Color.WithAlpha(effect.Color.A * color.A);
-            for (var copy = 0; copy < effect.CopyCount; copy++) DrawGraphic(graphic, effect.CopyOffset(copy), copyColor);
-        }
-        DrawGraphic(graphic, Vector2.Zero, color);
-    }
-
-    private void DrawGraphic(UiGraphic graphic, Vector2 offset, Color color)
-    {
-        if (color.A <= 0f) return;
         switch (graphic)
         {
             case UiImage image:
@@ -110,6 +84,16 @@ public sealed class UiRenderer : IFrameRenderer, IDisposable
                 DrawText(text, offset, color);
                 break;
         }
+    }
+
+    void IUiPainter.PaintCaret(UiText text)
+    {
+        var rect = text.UiNode.Rect;
+        var caret = text.UpdateLayout(space.RasterScale).GetCaret(text.Text.Length);
+        var bottom = rect.Min + caret.Bottom;
+        Begin(UiTextureCache.White, text.DrawColor);
+        Quad(text.UiNode.LocalToCanvas, bottom, bottom + new Vector2(CaretWidth, caret.Height), Vector2.Zero, Vector2.One);
+        Rlgl.End();
     }
 
     private void DrawImage(UiImage image, Vector2 offset, Color color)
@@ -142,16 +126,6 @@ public sealed class UiRenderer : IFrameRenderer, IDisposable
             Quad(matrix, rect.Min + glyph.Min + offset, rect.Min + glyph.Max + offset,
                 new Vector2(source.X, source.Y) / size, new Vector2(source.X + source.Width, source.Y + source.Height) / size);
         }
-        Rlgl.End();
-    }
-
-    private void DrawCaret(UiText text)
-    {
-        var rect = text.UiNode.Rect;
-        var caret = text.UpdateLayout(space.RasterScale).GetCaret(text.Text.Length);
-        var bottom = rect.Min + caret.Bottom;
-        Begin(UiTextureCache.White, text.DrawColor);
-        Quad(text.UiNode.LocalToCanvas, bottom, bottom + new Vector2(CaretWidth, caret.Height), Vector2.Zero, Vector2.One);
         Rlgl.End();
     }
 
