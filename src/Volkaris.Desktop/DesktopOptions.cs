@@ -18,6 +18,7 @@ public sealed class DesktopOptions
                                   http://127.0.0.1:3000/api); without it progress stays on this device
           --manifest URL          where the release check looks for the newest release
           --ui-demo               show a sample screen of the interface toolkit instead of the game
+          --gallery               show the game's models standing on the road instead of the game
           --help                  show this text
         """;
 
@@ -32,6 +33,7 @@ public sealed class DesktopOptions
     public string? CloudUrl { get; private set; }
     public string? ManifestUrl { get; private set; }
     public bool UiDemo { get; private set; }
+    public bool Gallery { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Reads the arguments; a mistake gives a message instead of options.</summary>
@@ -56,6 +58,9 @@ public sealed class DesktopOptions
                         break;
                     case "--ui-demo":
                         options.UiDemo = true;
+                        break;
+                    case "--gallery":
+                        options.Gallery = true;
                         break;
                     case "--fullscreen":
                         options.FullScreen = true;

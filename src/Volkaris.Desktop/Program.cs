@@ -33,6 +33,7 @@ var scene = new Volkaris.Engine.Scene.Scene(platform, options.Seed ?? Environmen
 var loop = new FrameLoop(scene);
 UiEventSystem.Install(loop);
 if (options.UiDemo) UiDemo.Build(scene);
+else if (options.Gallery) ModelGallery.Build(scene);
 else GameHost.Build(scene, game =>
 {
     if (options.CloudUrl is { } cloud)
@@ -44,9 +45,9 @@ else GameHost.Build(scene, game =>
 });
 
 using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen), application);
-using var sceneRenderer = new SceneRenderer(log);
-host.AddRenderer(sceneRenderer);
 using var ui = new UiRenderer();
+using var sceneRenderer = new SceneRenderer(log, ui.Textures);
+host.AddRenderer(sceneRenderer);
 host.AddRenderer(ui);
 using var audio = new RaylibAudioOutput(log);
 audio.Start(scene.Audio);

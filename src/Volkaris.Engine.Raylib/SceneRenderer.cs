@@ -23,11 +23,16 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
     private readonly List<Light> lights = new();
+    private readonly UiTextureCache glyphPages;
     private Vector3 cameraPosition;
+    private Matrix4x4 savedProjection;
+    private Matrix4x4 savedModelView;
     private bool disposed;
 
-    public SceneRenderer(ILogger log)
+    /// <param name="glyphPages">Where the glyph pages of 3D texts live on the graphics card, shared with the interface.</param>
+    public SceneRenderer(ILogger log, UiTextureCache glyphPages)
     {
+        this.glyphPages = glyphPages;
         shader = new LitShader(log);
         material = RL.LoadMaterialDefault();
         if (shader.IsLit) material.Shader = shader.Shader;
@@ -62,38 +67,23 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         EndCamera();
     }
 
-    /// <summary>
-    /// Sets the camera's view and projection. The world is left-handed (+x right, +z into the screen),
-    /// so the view mirrors z into the right-handed frame the graphics card expects.
-    /// </summary>
-    public static void BeginCamera(Camera camera, float aspect)
+    /// <summary>Sets the camera's view and projection; <see cref="EndCamera"/> puts the previous ones back.</summary>
+    public void BeginCamera(Camera camera, float aspect)
     {
-        var node = camera.Node;
-        var cameraToWorld = Matrix4x4.CreateFromQuaternion(node.WorldRotation) * Matrix4x4.CreateTranslation(node.WorldPosition);
-        Matrix4x4.Invert(cameraToWorld, out var worldToCamera);
-        var view = worldToCamera * Matrix4x4.CreateScale(1f, 1f, -1f);
-        var projection = Raymath.MatrixPerspective(camera.FieldOfView * GameMath.Deg2Rad, aspect, camera.NearClip, camera.FarClip);
-
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        savedProjection = Rlgl.GetMatrixProjection();
+        savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(CameraMatrices.Projection(camera, aspect));
+        Rlgl.SetMatrixModelView(CameraMatrices.View(camera));
         Rlgl.EnableDepthTest();
     }
 
-    public static void EndCamera()
+    public void EndCamera()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
     }
 
     private void Collect(SceneNode node)
@@ -105,9 +95,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             switch (components[i])
             {
                 case MeshRenderer renderer:
-                    var world = node.LocalToWorld;
-                    var item = new DrawItem(renderer, Matrix4x4.Transpose(world), Vector3.DistanceSquared(world.Translation, cameraPosition));
-                    (renderer.Material.RenderQueue >= Rendering.Material.TransparentQueue ? transparent : opaque).Add(item);
+                    var blended = renderer.Material.RenderQueue >= Rendering.Material.TransparentQueue;
+                    (blended ? transparent : opaque).Add(Item(renderer, node));
+                    break;
+                case WorldText text when text.Font is not null && text.Text.Length > 0 && text.Color.A > 0f:
+                    transparent.Add(Item(text, node));
                     break;
                 case Light light:
                     lights.Add(light);
@@ -118,16 +110,65 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
+    private DrawItem Item(Component source, SceneNode node)
+    {
+        var world = node.LocalToWorld;
+        return new DrawItem(source, world, Vector3.DistanceSquared(world.Translation, cameraPosition));
+    }
+
     private void DrawAll(List<DrawItem> items)
     {
         foreach (ref readonly var item in CollectionsMarshal.AsSpan(items))
         {
-            var surface = item.Renderer.Material;
+            if (item.Source is WorldText text)
+            {
+                DrawText(text, item.World);
+                continue;
+            }
+            var renderer = (MeshRenderer)item.Source;
+            var surface = renderer.Material;
             shader.SetSurface(surface);
             // The flat-colour fallback reads the diffuse colour; the lit shader ignores it.
             material.Maps[0].Color = RaylibHost.ToNative(surface.BaseColor);
-            RL.DrawMesh(meshes[item.Renderer.Primitive], material, item.Model);
+            // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
+            RL.DrawMesh(meshes[renderer.Primitive], material, Matrix4x4.Transpose(item.World));
         }
+    }
+
+    /// <summary>The glyphs as textured quads in the node's xy plane, one font pixel 1/48 m before the node's scale.</summary>
+    private void DrawText(WorldText text, Matrix4x4 world)
+    {
+        var quads = text.UpdateLayout().Quads;
+        if (quads.IsEmpty) return;
+        var toWorld = Matrix4x4.CreateScale(1f / WorldText.FontPixelsPerMetre) * world;
+        var colour = RaylibHost.ToNative(text.Color);
+        // Seen from behind, a text still shows rather than vanishing.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var glyph in quads)
+        {
+            Rlgl.SetTexture(glyphPages.Get(glyph.Page));
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            var size = (float)glyph.Page.Size;
+            float u0 = glyph.Source.X / size, v0 = glyph.Source.Y / size;
+            float u1 = (glyph.Source.X + glyph.Source.Width) / size, v1 = (glyph.Source.Y + glyph.Source.Height) / size;
+            Corner(toWorld, glyph.Min.X, glyph.Min.Y, u0, v0);
+            Corner(toWorld, glyph.Max.X, glyph.Min.Y, u1, v0);
+            Corner(toWorld, glyph.Max.X, glyph.Max.Y, u1, v1);
+            Corner(toWorld, glyph.Min.X, glyph.Max.Y, u0, v1);
+            Rlgl.End();
+        }
+        // Drawn now, so the meshes after it blend over it in order.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Matrix4x4 toWorld, float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        var p = Vector3.Transform(new Vector3(x, y, 0f), toWorld);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void Dispose()
@@ -140,5 +181,5 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         RL.MemFree(material.Maps);
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 Model, float Distance);
+    private readonly record struct DrawItem(Component Source, Matrix4x4 World, float Distance);
 }
