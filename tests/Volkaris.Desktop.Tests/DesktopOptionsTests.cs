@@ -22,10 +22,11 @@ public class DesktopOptionsTests
     {
         var options = Parsed("--window", "1280x720", "--fullscreen", "--seed", "42", "--screenshot", "a.png",
             "--quit-after", "2.5", "--export-audio", "out", "--cloud", "http://127.0.0.1:3000/api",
-            "--manifest", "https://example.org/downloads/volkaris/latest.json");
+            "--manifest", "https://example.org/downloads/volkaris/latest.json", "--gallery");
         Assert.Equal((1280, 720, true, 42), (options.Width, options.Height, options.FullScreen, options.Seed));
         Assert.Equal(("a.png", 2.5f, "out"), (options.ScreenshotPath, options.QuitAfterSeconds, options.ExportAudioDirectory));
         Assert.Equal(("http://127.0.0.1:3000/api", "https://example.org/downloads/volkaris/latest.json"), (options.CloudUrl, options.ManifestUrl));
+        Assert.True(options.Gallery);
     }
 
     [Fact]
