@@ -181,10 +181,19 @@ public sealed class UiController : Component, IMenuMessages
         SetText(resultInfo, victory ? MenuTexts.VictoryInfo(reward) : MenuTexts.DefeatInfo);
     }
 
-    // The light burst over the interface is drawn by the victory light effect, parented at OverlayRoot.
-    public void PlayVictoryLight(float duration) => LastVictoryLight = (duration, null);
+    /// <summary>Starts the light burst over the whole interface, centred on the middle of the screen.</summary>
+    public void PlayVictoryLight(float duration)
+    {
+        LastVictoryLight = (duration, null);
+        VictoryLightEffect.Play(OverlayRoot, duration);
+    }
 
-    public void PlayVictoryLight(float duration, Vector3 worldPosition) => LastVictoryLight = (duration, worldPosition);
+    /// <summary>Starts the light burst over the whole interface, centred where the world point appears.</summary>
+    public void PlayVictoryLight(float duration, Vector3 worldPosition)
+    {
+        LastVictoryLight = (duration, worldPosition);
+        VictoryLightEffect.Play(OverlayRoot, duration, worldPosition);
+    }
 
     // ---- menu behaviour ----
 

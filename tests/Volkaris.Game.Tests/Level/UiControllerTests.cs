@@ -1,3 +1,4 @@
+using System.Numerics;
 using Volkaris.Engine.Input;
 
 namespace Volkaris.Game.Tests.Level;
@@ -86,5 +87,21 @@ public class UiControllerTests
         game.Ui.ShowGateResolved(0, effect);
         game.Ui.ShowGateChoice([effect, effect, effect]);
         Assert.False(game.Ui.GateToastVisible);
+    }
+
+    [Fact]
+    public void The_victory_light_plays_over_every_screen_on_the_runtime_canvas_and_clears_itself()
+    {
+        var game = new GameStage();
+        game.Step();
+
+        game.Ui.PlayVictoryLight(0.8f, new Vector3(0f, 3.94f, 1.8f));
+        game.Ui.PlayVictoryLight(0.5f);
+
+        var bursts = game.Ui.OverlayRoot.Children.Where(c => c.Name == "VictoryRadialLight").ToArray();
+        Assert.Equal("RuntimeCanvas", game.Ui.OverlayRoot.Name);
+        Assert.Equal(2, bursts.Length);
+        Assert.Same(bursts[^1], game.Ui.OverlayRoot.Children[^1]);
+        game.Host.RunUntil(() => bursts.All(b => b.IsDestroyed), maxFrames: 2 * 120);
     }
 }
