@@ -7,7 +7,7 @@ namespace Volkaris.Game.Tests.Online;
 /// <summary>A real HTTP listener on a free loopback port that answers with whatever the test says.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly List<ReceivedRequest> received = new();
     private readonly Task loop;
 
@@ -15,9 +15,7 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer(Func<ReceivedRequest, (int Status, string Body)> respond)
     {
-        Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        (listener, Port) = Listen();
         loop = Task.Run(async () =>
         {
             while (listener.IsListening)
@@ -60,6 +58,29 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A started listener on a free port. Tests running side by side may take the port between the
+    /// probe and the start, so a taken port is simply tried again with another.
+    /// </summary>
+    private static (HttpListener Listener, int Port) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                candidate.Start();
+                return (candidate, port);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                candidate.Abort();
+            }
+        }
+    }
+
     public static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -69,7 +90,6 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
         listener.Close();
         loop.Wait(TimeSpan.FromSeconds(2));
     }
