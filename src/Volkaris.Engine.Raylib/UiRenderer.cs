@@ -18,13 +18,22 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
     private readonly List<UiCanvas> canvases = new();
     private readonly UiTextureCache textures = new();
     private CanvasSpace space;
+    private uint boundTexture;
 
     /// <summary>The device copies of the textures and glyph pages drawn so far.</summary>
     public UiTextureCache Textures => textures;
 
+    /// <summary>
+    /// Draw calls of the last frame: one per change of texture between consecutive quads, plus one
+    /// per pass into the 3D view (Raylib's batch adds one more whenever it fills up).
+    /// </summary>
+    public int DrawCallCount { get; private set; }
+
     public void Draw(Scene.Scene scene, int width, int height)
     {
         UiCanvases.Collect(scene, canvases);
+        DrawCallCount = 0;
+        boundTexture = uint.MaxValue;
         var screen = new Vector2(width, height);
         foreach (var canvas in canvases) canvas.SetScreenSize(screen);
 
@@ -58,6 +67,7 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
         Rlgl.SetMatrixProjection(CameraMatrices.Projection(camera, width / (float)Math.Max(height, 1)));
         Rlgl.SetMatrixModelView(CameraMatrices.View(camera));
         Rlgl.EnableDepthTest();
+        boundTexture = uint.MaxValue;
         // Labels are see-through: they hide behind the scene but do not hide each other.
         Rlgl.DisableDepthMask();
         foreach (var canvas in canvases)
@@ -71,6 +81,7 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
+        boundTexture = uint.MaxValue;
     }
 
     void IUiPainter.Paint(UiGraphic graphic, Vector2 offset, Color color)
@@ -129,8 +140,13 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
         Rlgl.End();
     }
 
-    private static void Begin(uint texture, Color color)
+    private void Begin(uint texture, Color color)
     {
+        if (texture != boundTexture)
+        {
+            boundTexture = texture;
+            DrawCallCount++;
+        }
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         var native = RaylibHost.ToNative(color);
