@@ -17,20 +17,25 @@ public sealed class RaylibInput
         (Key.Backspace, KeyboardKey.Backspace),
     };
 
-    private readonly List<Key> held = new();
-    private readonly List<Key> pressed = new();
+    private readonly bool[] tapped = new bool[512];
     private readonly StringBuilder typed = new();
     private readonly Dictionary<int, Vector2> lastTouches = new();
 
     public InputSnapshot Poll()
     {
-        held.Clear();
-        pressed.Clear();
+        // A tap that goes down and up between two frames never shows as held; the window's queue of
+        // pressed keys still has it, which matters when frames are slow.
+        Array.Clear(tapped);
+        for (var native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
+            if ((uint)native < tapped.Length) tapped[native] = true;
+
+        int heldMask = 0, pressedMask = 0;
         foreach (var (key, native) in KeyMap)
         {
-            if (RL.IsKeyDown(native)) held.Add(key);
+            if (RL.IsKeyDown(native)) heldMask |= InputSnapshot.Bit(key);
             // Backspace repeats while held, as text fields expect.
-            if (RL.IsKeyPressed(native) || (key == Key.Backspace && RL.IsKeyPressedRepeat(native))) pressed.Add(key);
+            if (RL.IsKeyPressed(native) || tapped[(int)native] || (key == Key.Backspace && RL.IsKeyPressedRepeat(native)))
+                pressedMask |= InputSnapshot.Bit(key);
         }
 
         typed.Clear();
@@ -42,8 +47,8 @@ public sealed class RaylibInput
 
         var height = RL.GetScreenHeight();
         var mouse = RL.GetMousePosition();
-        return new InputSnapshot(
-            held, pressed,
+        return InputSnapshot.FromMasks(
+            heldMask, pressedMask,
             new Vector2(mouse.X, height - mouse.Y),
             RL.IsMouseButtonDown(MouseButton.Left),
             RL.IsMouseButtonPressed(MouseButton.Left),

@@ -23,14 +23,34 @@ public sealed class InputSnapshot
         IReadOnlyList<Touch>? touches = null,
         string typedText = "",
         string pastedText = "")
+        : this(MaskOf(held), MaskOf(pressed), mousePosition, mouseHeld, mousePressed, mouseReleased,
+            touches ?? Array.Empty<Touch>(), typedText, pastedText)
     {
-        pressedMask = MaskOf(pressed);
-        heldMask = MaskOf(held) | pressedMask;
+    }
+
+    /// <summary>A snapshot from key bit masks (<see cref="Bit"/>), as a backend polls them.</summary>
+    public static InputSnapshot FromMasks(
+        int heldMask,
+        int pressedMask,
+        Vector2 mousePosition,
+        bool mouseHeld,
+        bool mousePressed,
+        bool mouseReleased,
+        IReadOnlyList<Touch> touches,
+        string typedText,
+        string pastedText) =>
+        new(heldMask, pressedMask, mousePosition, mouseHeld, mousePressed, mouseReleased, touches, typedText, pastedText);
+
+    private InputSnapshot(int heldMask, int pressedMask, Vector2 mousePosition, bool mouseHeld, bool mousePressed,
+        bool mouseReleased, IReadOnlyList<Touch> touches, string typedText, string pastedText)
+    {
+        this.pressedMask = pressedMask;
+        this.heldMask = heldMask | pressedMask;
         MousePosition = mousePosition;
         MouseHeld = mouseHeld || mousePressed;
         MousePressed = mousePressed;
         MouseReleased = mouseReleased;
-        Touches = touches ?? Array.Empty<Touch>();
+        Touches = touches;
         TypedText = typedText;
         PastedText = pastedText;
     }
