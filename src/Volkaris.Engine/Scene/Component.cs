@@ -24,6 +24,10 @@ public abstract class Component
     public PlatformServices Platform => Scene.Platform;
 
     internal bool Started { get; set; }
+
+    /// <summary>Whether the type has a per-frame or an after-update call of its own; most parts of a model have
+    /// neither, and the frame loop skips them instead of asking whether they are active.</summary>
+    internal FrameCalls Calls { get; private set; }
     internal bool Failed { get; set; }
 
     /// <summary>Runs at creation, when the component is added (or at the end of a scene load batch).</summary>
@@ -44,7 +48,30 @@ public abstract class Component
     /// <summary>Starts a resumable routine owned by this component; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator steps) => Scene.Routines.Start(steps, this);
 
-    internal void Attach(SceneNode owner) => node = owner;
+    internal void Attach(SceneNode owner)
+    {
+        node = owner;
+        Calls = FrameCallsOf(GetType());
+    }
+
+    [Flags]
+    internal enum FrameCalls
+    {
+        None = 0,
+        Update = 1,
+        AfterUpdate = 2,
+    }
+
+    // A type's overrides never change, so one look per type serves the whole run.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCalls> CallsByType = new();
+
+    private static FrameCalls FrameCallsOf(Type type) => CallsByType.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Update)) ? FrameCalls.Update : FrameCalls.None)
+        | (Overrides(t, nameof(AfterUpdate)) ? FrameCalls.AfterUpdate : FrameCalls.None));
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Public)!.DeclaringType != typeof(Component);
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 }

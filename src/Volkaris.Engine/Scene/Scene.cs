@@ -15,6 +15,10 @@ public sealed class Scene
 {
     private readonly List<SceneNode> roots = new();
     private readonly List<Component> components = new();
+    // Most components (the parts of a model) have no per-frame call and start only once, so the frame
+    // walks these two shorter lists, kept in creation order, instead of every component three times.
+    private readonly List<Component> frameCallers = new();
+    private readonly List<Component> unstarted = new();
     private readonly List<Component> pendingCreation = new();
     private readonly List<SceneNode> destroyQueue = new();
     private readonly List<IInputConsumer> inputConsumers = new();
@@ -117,6 +121,8 @@ public sealed class Scene
     internal void Register(Component component)
     {
         components.Add(component);
+        unstarted.Add(component);
+        if (component.Calls != Component.FrameCalls.None) frameCallers.Add(component);
         if (loadDepth > 0) pendingCreation.Add(component);
         else component.Created();
     }
@@ -126,7 +132,7 @@ public sealed class Scene
 
     internal void RunBeforeFirstFrame()
     {
-        var count = Snapshot();
+        var count = Snapshot(unstarted);
         for (var i = 0; i < count; i++)
         {
             var component = iteration[i];
@@ -134,14 +140,18 @@ public sealed class Scene
             component.Started = true;
             Guard(component, static c => c.BeforeFirstFrame());
         }
+        // Those on inactive nodes wait for the first frame in which they are active.
+        unstarted.RemoveAll(static c => c.Started || c.Failed);
     }
 
     internal void RunUpdates(bool after)
     {
-        var count = Snapshot();
+        var count = Snapshot(frameCallers);
+        var wanted = after ? Component.FrameCalls.AfterUpdate : Component.FrameCalls.Update;
         for (var i = 0; i < count; i++)
         {
             var component = iteration[i];
+            if ((component.Calls & wanted) == 0) continue;
             // Components created during this frame wait for their before-first-frame call.
             if (!component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
             if (after) Guard(component, static c => c.AfterUpdate());
@@ -167,6 +177,8 @@ public sealed class Scene
         {
             Routines.StopAll(component);
             components.Remove(component);
+            frameCallers.Remove(component);
+            unstarted.Remove(component);
             component.Destroyed();
         }
         if (MainCamera?.Node == node) MainCamera = null;
@@ -192,11 +204,11 @@ public sealed class Scene
         foreach (var child in node.Children) MarkDestroyed(child);
     }
 
-    private int Snapshot()
+    private int Snapshot(List<Component> list)
     {
-        if (iteration.Length < components.Count) iteration = new Component[components.Count * 2];
-        components.CopyTo(iteration);
-        return components.Count;
+        if (iteration.Length < list.Count) iteration = new Component[list.Count * 2];
+        list.CopyTo(iteration);
+        return list.Count;
     }
 
     private void EndLoad()

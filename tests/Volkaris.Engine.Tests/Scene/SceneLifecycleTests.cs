@@ -1,5 +1,6 @@
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Routines;
+using Volkaris.Engine.Scene;
 
 namespace Volkaris.Engine.Tests.Scene;
 
@@ -170,5 +171,39 @@ public class SceneLifecycleTests
         Assert.Equal(-1f, resumedAt);
         host.Advance(0.1f);
         Assert.InRange(resumedAt, 0.5f, 0.5f + 2 * host.FrameSeconds);
+    }
+
+    /// <summary>Only a start and an after-update call, like a camera rig; parts of a model have neither.</summary>
+    private sealed class Follower : Component
+    {
+        public List<string> Journal { get; set; } = new();
+        protected internal override void BeforeFirstFrame() => Journal.Add("follower.first");
+        protected internal override void AfterUpdate() => Journal.Add("follower.after");
+    }
+
+    private sealed class StartOnly : Component
+    {
+        public List<string> Journal { get; set; } = new();
+        protected internal override void BeforeFirstFrame() => Journal.Add("part.first");
+    }
+
+    [Fact]
+    public void ComponentsWithoutPerFrameCallsStillStartOnceAndKeepTheirPlaceInOrder()
+    {
+        var parked = host.Scene.CreateNode("Parked");
+        parked.SetActive(false);
+        parked.AddComponent<StartOnly>(c => c.Journal = journal);
+        host.Scene.CreateNode("Rig").AddComponent<Follower>(c => c.Journal = journal);
+        Probe("a");
+
+        host.Step(2);
+        Assert.Equal(new[] { "a.created", "follower.first", "a.first", "a.update", "follower.after", "a.after",
+            "a.update", "follower.after", "a.after" }, journal);
+
+        journal.Clear();
+        parked.SetActive(true);
+        host.Step(2);
+        Assert.Equal(new[] { "part.first", "a.update", "follower.after", "a.after", "a.update", "follower.after", "a.after" },
+            journal);
     }
 }
