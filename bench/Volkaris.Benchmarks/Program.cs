@@ -16,4 +16,10 @@ if (args is ["--dump-text", var textDirectory])
     TextDump.Write(textDirectory);
     return;
 }
+if (args is ["--draw-crowd", .. var drawArgs])
+{
+    var seconds = drawArgs.Length > 0 ? float.Parse(drawArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 20f;
+    CrowdDrawRun.Run(seconds, drawArgs.Length > 2 ? int.Parse(drawArgs[1]) : 1600, drawArgs.Length > 2 ? int.Parse(drawArgs[2]) : 1000);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(SpriteDump).Assembly).Run(args);

@@ -9,7 +9,7 @@ namespace Volkaris.Engine.Rendering;
 public sealed class PrimitiveMesh
 {
     /// <summary>Segments around the round shapes: smooth at the game camera's distance.</summary>
-    public const int Segments = 32;
+    public const int Segments = 16;
 
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
