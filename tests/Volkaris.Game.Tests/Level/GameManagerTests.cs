@@ -126,6 +126,8 @@ public class GameManagerTests
         // Centred 3 above the cup, which stands 0.94 above the trophy's base where it touched the line.
         Assert.Equal(3.94f, centre!.Value.Y, 1e-5f);
         Assert.InRange(centre.Value.Z, 1.8f - 3.4f / Fps, 1.8f);
+        var burst = Assert.Single(game.Host.Scene.FindComponents<VictoryLightEffect>());
+        Assert.Equal(2.65f, burst.Duration, 1e-5f);
 
         game.RunUntil(() => game.Ui.Screen == UiScreen.Result, 4 * Fps);
         Assert.InRange(game.Host.Scene.Time.FrameCount - contact, 4.2f * Fps, 4.2f * Fps + 2);
