@@ -128,5 +128,16 @@ public static class UiDemo
         plate.UiNode.Stretch();
         plate.Color = new Color(0.78f, 0.86f, 0.98f, 0.25f);
         Text(label.Root, "人数 x2", 48, new Vector2(0, 0), new Vector2(248, 100), font, bold: true, prominent: true).Color = new Color(0.52f, 1f, 0.72f, 0.96f);
+
+        // One cube in front of the label's right end hides it there; one behind shows through its plate.
+        SceneSetup.EnsureSceneLighting(scene);
+        foreach (var (position, color) in new[] { (new Vector3(3.1f, 0.2f, 0.5f), new Color(0.95f, 0.55f, 0.2f)), (new Vector3(1.2f, 0.4f, 3.5f), new Color(0.3f, 0.8f, 0.4f)) })
+        {
+            var cube = scene.CreateNode("Cube");
+            cube.LocalPosition = position;
+            cube.LocalScale = new Vector3(0.9f);
+            cube.LocalEulerAngles = new Vector3(20f, 35f, 0f);
+            cube.AddComponent<MeshRenderer>().Material.BaseColor = color;
+        }
     }
 }
