@@ -1,0 +1,209 @@
+using System.Numerics;
+using Raylib_cs;
+using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Rendering;
+using Volkaris.Engine.Scene;
+using Volkaris.Engine.Text;
+using Material = Volkaris.Engine.Rendering.Material;
+using RL = Raylib_cs.Raylib;
+
+namespace Volkaris.Engine.Raylib.Tests;
+
+/// <summary>
+/// Draws small scenes in a real window and reads the pixels back. Parts glow with emission in a scene
+/// without light or ambient, so their colour on screen is exact.
+/// </summary>
+public sealed class SceneRendererTests(TestWindow window) : IClassFixture<TestWindow>
+{
+    private static readonly Color Red = new(1f, 0f, 0f, 1f);
+    private static readonly Color Green = new(0f, 1f, 0f, 1f);
+    private static readonly Color Blue = new(0f, 0f, 1f, 1f);
+
+    private readonly HeadlessHost host = new();
+
+    private Scene.Scene Scene => host.Scene;
+
+    private Camera PlaceCamera()
+    {
+        Scene.RenderSettings.AmbientColor = Color.Black;
+        var camera = Scene.CreateNode("Camera").AddComponent<Camera>(c => c.FieldOfView = 60f);
+        Scene.MainCamera = camera;
+        return camera;
+    }
+
+    private MeshRenderer Glowing(Vector3 position, Color color, float size = 1f, PrimitiveKind kind = PrimitiveKind.Cube)
+    {
+        var node = Scene.CreateNode("Part");
+        node.LocalPosition = position;
+        node.LocalScale = new Vector3(size);
+        var material = new Material { BaseColor = Color.Black.WithAlpha(color.A) };
+        material.EnableEmission(color);
+        return node.AddComponent<MeshRenderer>(r => (r.Primitive, r.Material) = (kind, material));
+    }
+
+    private Raylib_cs.Color PixelAt(Image image, Camera camera, Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world, new Vector2(TestWindow.Width, TestWindow.Height));
+        // Screen points count from the bottom; the image's rows from the top.
+        return RL.GetImageColor(image, (int)screen.X, TestWindow.Height - 1 - (int)screen.Y);
+    }
+
+    /// <summary>Leftmost and rightmost green pixel of each row with any, top row first, in a box around a world point.</summary>
+    private List<(int Left, int Right)> InkRows(Image image, Camera camera, Vector3 world)
+    {
+        var centre = camera.WorldToScreenPoint(world, new Vector2(TestWindow.Width, TestWindow.Height));
+        int cx = (int)centre.X, cy = TestWindow.Height - 1 - (int)centre.Y;
+        var rows = new List<(int, int)>();
+        for (var y = Math.Max(0, cy - 40); y < Math.Min(TestWindow.Height, cy + 40); y++)
+        {
+            int left = int.MaxValue, right = int.MinValue;
+            for (var x = Math.Max(0, cx - 40); x < Math.Min(TestWindow.Width, cx + 40); x++)
+            {
+                if (RL.GetImageColor(image, x, y).G < 128) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+            if (left <= right) rows.Add((left, right));
+        }
+        return rows;
+    }
+
+    private static void AssertNear(int expected, int actual, string channel) =>
+        Assert.True(Math.Abs(expected - actual) <= 3, $"{channel}: expected about {expected}, got {actual}");
+
+    private static void AssertColour(Raylib_cs.Color actual, int r, int g, int b)
+    {
+        AssertNear(r, actual.R, "red");
+        AssertNear(g, actual.G, "green");
+        AssertNear(b, actual.B, "blue");
+    }
+
+    [WindowFact]
+    public void PartsAppearWhereTheCameraProjectsThem()
+    {
+        var camera = PlaceCamera();
+        camera.Node.LocalPosition = new Vector3(0.5f, 1f, -2f);
+        camera.Node.LocalEulerAngles = new Vector3(10f, 15f, 0f);
+        var right = Glowing(new Vector3(2.5f, 0f, 8f), Red);
+        var left = Glowing(new Vector3(-1.5f, 0f, 8f), Blue);
+        var up = Glowing(new Vector3(0.5f, 2.5f, 8f), Green);
+
+        var image = window.Capture(Scene);
+
+        AssertColour(PixelAt(image, camera, right.Node.WorldPosition), 255, 0, 0);
+        AssertColour(PixelAt(image, camera, left.Node.WorldPosition), 0, 0, 255);
+        AssertColour(PixelAt(image, camera, up.Node.WorldPosition), 0, 255, 0);
+        var screen = new Vector2(TestWindow.Width, TestWindow.Height);
+        Assert.True(camera.WorldToScreenPoint(right.Node.WorldPosition, screen).X > camera.WorldToScreenPoint(left.Node.WorldPosition, screen).X + 50f);
+        Assert.True(camera.WorldToScreenPoint(up.Node.WorldPosition, screen).Y > camera.WorldToScreenPoint(left.Node.WorldPosition, screen).Y + 30f);
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
+    public void ABlendedPartTintsWhatIsBehindItWithoutHidingIt()
+    {
+        var camera = PlaceCamera();
+        var glass = Glowing(new Vector3(0f, 0f, 5f), new Color(1f, 1f, 1f, 0.5f), size: 2f);
+        glass.Material.SetAlphaBlended();
+        // Behind the opaque part, a second pane must not show over it.
+        var hidden = Glowing(new Vector3(0f, 0f, 12f), new Color(0f, 1f, 0f, 0.5f), size: 10f);
+        hidden.Material.SetAlphaBlended();
+        hidden.Node.LocalScale = new Vector3(10f, 10f, 0.1f);
+        Glowing(new Vector3(0f, 0f, 9f), Red, size: 2f);
+
+        var image = window.Capture(Scene);
+
+        AssertColour(PixelAt(image, camera, new Vector3(0f, 0f, 9f)), 255, 128, 128);
+        AssertColour(PixelAt(image, camera, new Vector3(3.5f, 0f, 12f)), 0, 128, 0);
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
+    public void FogTakesOverBetweenItsStartAndEnd()
+    {
+        var camera = PlaceCamera();
+        var settings = Scene.RenderSettings;
+        (settings.FogEnabled, settings.FogColor, settings.FogStart, settings.FogEnd) = (true, Blue, 10f, 20f);
+        var near = Glowing(new Vector3(-1f, 0f, 6f), Red);
+        var far = Glowing(new Vector3(3f, 0f, 30f), Red, size: 3f);
+
+        var image = window.Capture(Scene);
+
+        AssertColour(PixelAt(image, camera, near.Node.WorldPosition - new Vector3(0f, 0f, 0.5f)), 255, 0, 0);
+        AssertColour(PixelAt(image, camera, far.Node.WorldPosition), 0, 0, 255);
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
+    public void ADirectionalLightLightsTheFacesItShinesOn()
+    {
+        var camera = PlaceCamera();
+        var facing = Scene.CreateNode("Lit");
+        facing.LocalPosition = new Vector3(0f, 0f, 6f);
+        facing.LocalScale = new Vector3(2f);
+        facing.AddComponent<MeshRenderer>(r => r.Material = new Material { BaseColor = Color.White, Smoothness = 0f });
+        var light = Scene.CreateNode("Light").AddComponent<Light>();
+
+        // Shining along +z, from behind the camera onto the face it sees.
+        var lit = window.Capture(Scene);
+        var front = PixelAt(lit, camera, new Vector3(0f, 0f, 5f));
+        light.Node.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var backLit = window.Capture(Scene);
+        var back = PixelAt(backLit, camera, new Vector3(0f, 0f, 5f));
+
+        Assert.True(front.R > 200, $"front face lit to {front.R}");
+        Assert.True(back.R < 30, $"front face with the light behind it at {back.R}");
+        RL.UnloadImage(lit);
+        RL.UnloadImage(backLit);
+    }
+
+    [WindowFact]
+    public void TextReadsLeftToRightInItsNodesPlaneAndHidesBehindSolidParts()
+    {
+        var camera = PlaceCamera();
+        var fonts = new FontLibrary(new FontconfigLocator(), host.Log);
+        var font = fonts.CreateFont(48, "Noto Sans CJK SC", "Droid Sans Fallback");
+        Assert.True(font.CanRender);
+        var label = Scene.CreateNode("Label");
+        label.LocalPosition = new Vector3(-1.2f, 0f, 6f);
+        label.AddComponent<WorldText>(t => (t.Text, t.Font, t.Color) = ("L", font, Green));
+        var covered = Scene.CreateNode("Covered");
+        covered.LocalPosition = new Vector3(1.2f, 0f, 6f);
+        covered.AddComponent<WorldText>(t => (t.Text, t.Font, t.Color) = ("一", font, Green));
+        Glowing(new Vector3(1.2f, 0f, 4f), Red);
+
+        var image = window.Capture(Scene);
+
+        // An L: its top row of ink sits at the left end of its bottom row, not mirrored, not upside down.
+        var ink = InkRows(image, camera, label.WorldPosition);
+        Assert.True(ink.Count > 10, "the letter was not drawn");
+        var (top, bottom) = (ink[0], ink[^1]);
+        Assert.True(bottom.Right - bottom.Left > 2 * (top.Right - top.Left), "the foot of the L must be at the bottom");
+        Assert.True(top.Left - bottom.Left <= 2, "the stem of the L must be at its left");
+        AssertColour(PixelAt(image, camera, covered.WorldPosition), 255, 0, 0);
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
+    public void ASteadySceneDrawsWithoutAllocating()
+    {
+        PlaceCamera();
+        for (var i = 0; i < 200; i++)
+        {
+            var part = Glowing(new Vector3(i % 20 - 10f, i / 20 - 5f, 20f), Red, 0.5f, (PrimitiveKind)(i % 4));
+            if (i % 3 == 0) part.Material.SetAlphaBlended();
+        }
+        Scene.CreateNode("Light").AddComponent<Light>();
+        for (var i = 0; i < 3; i++) RL.UnloadImage(window.Capture(Scene));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            RL.BeginDrawing();
+            window.Renderer!.Draw(Scene, TestWindow.Width, TestWindow.Height);
+            RL.EndDrawing();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,54 @@
+using Raylib_cs;
+using Volkaris.Engine.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Volkaris.Engine.Raylib.Tests;
+
+/// <summary>A test that needs a display; skipped where there is none (test.sh provides one through Xvfb).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No display to open a window on.";
+    }
+}
+
+/// <summary>One small window for the whole class, with a scene renderer; Raylib keeps one window per process.</summary>
+public sealed class TestWindow : IDisposable
+{
+    public const int Width = 320;
+    public const int Height = 200;
+
+    public TestWindow()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(Width, Height, "renderer test");
+        Log = new MemoryLogger();
+        Glyphs = new UiTextureCache();
+        Renderer = new SceneRenderer(Log, Glyphs);
+    }
+
+    public MemoryLogger? Log { get; }
+    public UiTextureCache? Glyphs { get; }
+    public SceneRenderer? Renderer { get; }
+
+    /// <summary>Draws one frame of <paramref name="scene"/> over a black background and reads it back, top row first.</summary>
+    public Image Capture(Scene.Scene scene)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Renderer!.Draw(scene, Width, Height);
+        var image = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+        return image;
+    }
+
+    public void Dispose()
+    {
+        if (Renderer is null) return;
+        Renderer.Dispose();
+        Glyphs!.Dispose();
+        RL.CloseWindow();
+    }
+}
