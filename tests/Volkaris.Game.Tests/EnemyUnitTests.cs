@@ -175,6 +175,26 @@ public class EnemyUnitTests
         Assert.Equal(60f - 2.5f * strikes.Count, stage.Squad.CurrentHealth, 3);
     }
 
+    [Theory]
+    [InlineData(2.5f, "-2")]
+    [InlineData(3.5f, "-4")]
+    [InlineData(7f, "-7")]
+    public void A_strike_shows_its_rounded_damage_in_red_above_the_victim_who_loses_the_exact_amount(float damage, string text)
+    {
+        stage.Squad.SpawnSquad(1, WeaponCatalog.Get(0));
+        var victim = stage.Squad.Members[0];
+        var enemy = stage.SpawnEnemy(40f, 0f, damage: damage);
+        FightEveryFrame(enemy);
+
+        stage.Host.RunUntil(() => victim.CurrentHealth < 30f, 120);
+
+        Assert.Equal(30f - damage, victim.CurrentHealth);
+        var label = Assert.Single(stage.ActiveNodesNamed("FloatingText")).GetComponent<WorldText>()!;
+        Assert.Equal(text, label.Text);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), label.Color);
+        Assert.Equal(victim.Node.WorldPosition.Y + 0.9f, label.Node.WorldPosition.Y, 4);
+    }
+
     [Fact]
     public void Without_a_living_member_the_strike_is_skipped_but_its_timer_still_runs()
     {

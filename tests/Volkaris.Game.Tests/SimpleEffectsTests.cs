@@ -14,31 +14,41 @@ public class SimpleEffectsTests
         var start = new Vector3(0.5f, 1.4f, 0f);
         var text = stage.Effects.SpawnFloatingText(start, "+5人", new Color(0f, 1f, 0f));
         var effect = text.GetComponent<TimedEffect>()!;
+        var label = text.GetComponent<WorldText>()!;
         Assert.Equal("FloatingText", text.Name);
         Assert.Equal(new Vector3(0.28f), text.LocalScale);
+        Assert.Equal("+5人", label.Text);
+        Assert.Equal(48, label.FontSize);
+        Assert.Same(stage.Effects.EffectFont, label.Font);
 
         var frames = stage.Host.RunUntil(() => !text.ActiveSelf, 200);
 
         Assert.InRange(frames, 90, 91);
         Assert.Equal(start.Y + 1.05f * frames * stage.FrameSeconds, text.WorldPosition.Y, 3);
         Assert.Equal(0f, effect.Fade);
+        Assert.Equal(0f, label.Color.A);
         Assert.Same(text, stage.Effects.SpawnFloatingText(start, "-3", new Color(1f, 0f, 0f)));
         Assert.Equal(1f, effect.Fade);
+        Assert.Equal("-3", label.Text);
+        Assert.Equal(new Color(1f, 0f, 0f), label.Color);
     }
 
     [Fact]
     public void The_fade_falls_linearly_over_the_lifetime()
     {
-        var text = stage.Effects.SpawnFloatingText(Vector3.Zero, "x", Color.White);
+        var green = new Color(0f, 1f, 0.5f);
+        var text = stage.Effects.SpawnFloatingText(Vector3.Zero, "x", green);
         var effect = text.GetComponent<TimedEffect>()!;
+        var label = text.GetComponent<WorldText>()!;
         stage.Host.Step();
 
         for (var frame = 0; frame < 45; frame++)
         {
-            Assert.Equal(1f - effect.Age / 0.75f, effect.Fade, 5);
+            Assert.Equal(1f - effect.Age / 0.75f, label.Color.A, 5);
+            Assert.Equal(green with { A = label.Color.A }, label.Color);
             stage.Host.Step();
         }
-        Assert.Equal(0.5f, effect.Fade, 1);
+        Assert.Equal(0.5f, label.Color.A, 1);
     }
 
     [Fact]

@@ -110,20 +110,32 @@ public class SquadManagerTests
         Assert.True(Squad.Members[0].IsAlive);
     }
 
+    public static TheoryData<int, int, string?> AliveChanges => new()
+    {
+        { 3, 8, "+5人" },
+        { 3, 1, "-2人" },
+        { 3, 3, null },
+        { 1, 0, null },
+        { 5, 10, "+5人" },
+    };
+
     [Theory]
-    [InlineData(3, 8, 1)]
-    [InlineData(3, 1, 1)]
-    [InlineData(3, 3, 0)]
-    [InlineData(1, 0, 0)]
-    public void A_change_of_the_alive_count_shows_one_floating_text_above_the_squad(int from, int to, int texts)
+    [MemberData(nameof(AliveChanges))]
+    public void A_change_of_the_alive_count_shows_above_the_squad_in_green_or_red(int from, int to, string? text)
     {
         Squad.SpawnSquad(from, Rifle);
         Squad.SetAliveCount(to, stage.Effects);
 
         var shown = stage.ActiveNodesNamed("FloatingText");
-        Assert.Equal(texts, shown.Count);
-        foreach (var text in shown)
-            Assert.Equal(Squad.GetCenterWorldPosition() + new Vector3(0f, 1.4f, 0f), text.WorldPosition);
+        if (text is null)
+        {
+            Assert.Empty(shown);
+            return;
+        }
+        var label = Assert.Single(shown).GetComponent<WorldText>()!;
+        Assert.Equal(text, label.Text);
+        Assert.Equal(text[0] == '+' ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f), label.Color);
+        Assert.Equal(Squad.GetCenterWorldPosition() + new Vector3(0f, 1.4f, 0f), label.Node.WorldPosition);
     }
 
     [Fact]

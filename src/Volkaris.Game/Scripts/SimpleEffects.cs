@@ -2,6 +2,7 @@ using System.Numerics;
 using Volkaris.Engine;
 using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Scene;
+using Volkaris.Engine.Text;
 
 namespace Volkaris.Game;
 
@@ -14,6 +15,7 @@ public sealed class SimpleEffects : Component
     public const string FloatingTextKey = "floating_text";
 
     private ObjectPool? pool;
+    private DynamicFont? effectFont;
 
     // The spark factory reads what the current spawn asks for, so one delegate serves every key.
     private string sparkKey = "";
@@ -22,11 +24,14 @@ public sealed class SimpleEffects : Component
     private Func<SceneNode>? floatingTextFactory;
 
     public ObjectPool? Pool => pool;
+    public DynamicFont? EffectFont => effectFont;
 
-    /// <summary>Wires the pool; must run before the first spawn.</summary>
+    /// <summary>Wires the pool and makes the texts' font; must run before the first spawn.</summary>
     public void Init(ObjectPool objectPool)
     {
         pool = objectPool;
+        // Chinese characters come from the fallback, or from the system's faces when neither is installed.
+        effectFont = Platform.Fonts.CreateFont(28, "Arial", "Microsoft YaHei");
         sparkFactory = CreateSparkNode;
         floatingTextFactory = CreateFloatingTextNode;
     }
@@ -72,6 +77,11 @@ public sealed class SimpleEffects : Component
         var node = objectPool.Get(FloatingTextKey, floatingTextFactory!);
         node.WorldPosition = position;
         node.LocalScale = new Vector3(0.28f);
+        var label = node.GetComponent<WorldText>()!;
+        label.Text = text;
+        label.Font = effectFont;
+        label.FontSize = 48;
+        label.Color = color;
         node.GetComponent<TimedEffect>()!.Play(objectPool, 0.75f, new Vector3(0f, 1.05f, 0f), true);
         return node;
     }
@@ -90,6 +100,7 @@ public sealed class SimpleEffects : Component
     private SceneNode CreateFloatingTextNode()
     {
         var node = Scene.CreateNode("FloatingText");
+        node.AddComponent<WorldText>();
         node.AddComponent<TimedEffect>();
         return node;
     }
@@ -104,6 +115,7 @@ public sealed class TimedEffect : Component
     private Vector3 velocity;
     private bool fadeText;
     private MeshRenderer? renderer;
+    private WorldText? text;
 
     public float Lifetime => lifetime;
     public float Age => age;
@@ -117,6 +129,7 @@ public sealed class TimedEffect : Component
         velocity = moveVelocity;
         fadeText = textFade;
         renderer = Node.GetComponentInChildren<MeshRenderer>();
+        text = Node.GetComponent<WorldText>();
     }
 
     /// <summary>1 when the effect starts, falling linearly to 0 at the end of its life.</summary>
@@ -127,7 +140,11 @@ public sealed class TimedEffect : Component
         var dt = Time.DeltaTime;
         age += dt;
         Node.WorldPosition += velocity * dt;
-        if (!fadeText && renderer is not null)
+        if (fadeText && text is not null)
+        {
+            text.Color = text.Color.WithAlpha(Fade);
+        }
+        else if (renderer is not null)
         {
             // Spark materials are opaque, so the fading alpha shows only where a renderer blends;
             // the growth is what the eye reads.
