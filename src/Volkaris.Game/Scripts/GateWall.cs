@@ -2,6 +2,7 @@ using System.Numerics;
 using Volkaris.Engine;
 using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Scene;
+using Volkaris.Engine.Text;
 
 namespace Volkaris.Game;
 
@@ -27,9 +28,10 @@ public sealed class GateWall : Component
 
     private readonly GateEffect[] effects = new GateEffect[3];
     private readonly MeshRenderer?[] partRenderers = new MeshRenderer?[3];
-    private readonly LaneLabel[] labels = new LaneLabel[3];
+    private readonly WorldSpaceLabel?[] labels = new WorldSpaceLabel?[3];
     private GameManager? gameManager;
     private bool resolved;
+    private DynamicFont? gateFont;
 
     /// <summary>The lane effects, index 0 = the left lane (negative x).</summary>
     public IReadOnlyList<GateEffect> Effects => effects;
@@ -37,18 +39,16 @@ public sealed class GateWall : Component
     /// <summary>Set once the lane has been chosen; a wall never reports twice.</summary>
     public bool IsResolved => resolved;
 
-    public IReadOnlyList<LaneLabel> Labels => labels;
+    public IReadOnlyList<WorldSpaceLabel?> Labels => labels;
 
     public IReadOnlyList<MeshRenderer?> PartRenderers => partRenderers;
-
-    /// <summary>The two lines of one lane's label and their colour, hung just in front of its panel.</summary>
-    public record struct LaneLabel(string Title, string Value, Vector3 LocalPosition, Vector2 Size, float WorldScale, Color Color);
 
     /// <summary>Rolls the three lanes with the current difficulty's bias and builds the wall.</summary>
     public void Init(GameManager manager)
     {
         gameManager = manager;
         resolved = false;
+        gateFont = BuildGateFont(Platform.Fonts);
         float bias = DifficultyProfile.Get(manager.Progress.Difficulty).NegativeGateBias;
         for (int i = 0; i < effects.Length; i++) effects[i] = GateEffect.Roll(Random, bias);
         BuildParts();
@@ -64,9 +64,10 @@ public sealed class GateWall : Component
                 new Vector3(laneWidth * (i - 1), height / 2f, 0f), new Vector3(laneWidth - 0.06f, height - 0.08f, thickness),
                 PanelColor, 0.02f, 0.42f, null, true);
             partRenderers[i] = panel.GetComponent<MeshRenderer>();
-            labels[i] = new LaneLabel(effects[i].titleLine, effects[i].valueLine,
+            // Hung just in front of the panel, towards the camera.
+            labels[i] = WorldSpaceLabel.CreateTwoLine(Node, effects[i].titleLine, effects[i].valueLine,
                 new Vector3(laneWidth * (i - 1), height / 2f + 0.02f, -(thickness / 2f + 0.04f)), LabelSize, labelWorldScale,
-                TextColor(effects[i], false));
+                gateFont, TextColor(effects[i], false), Color.Clear);
         }
     }
 
@@ -96,9 +97,12 @@ public sealed class GateWall : Component
             var renderer = partRenderers[i];
             if (renderer is null) continue;
             renderer.Material = ModelFactory.TransparentMaterial(i == chosen ? SelectedPanelColor : PanelColor, 0.02f, 0.42f, Color.Clear);
-            labels[i] = labels[i] with { Color = TextColor(effects[i], i == chosen) };
+            labels[i]?.SetColor(TextColor(effects[i], i == chosen));
         }
     }
+
+    /// <summary>A new font for each wall, from the first of the families that is installed.</summary>
+    public static DynamicFont BuildGateFont(FontLibrary fonts) => fonts.CreateFont(40, "Microsoft YaHei", "SimHei", "Noto Sans CJK SC", "Arial");
 
     public static Color TextColor(GateEffect effect, bool selected) =>
         selected ? Color.White : effect.IsGood ? GoodTextColor : BadTextColor;

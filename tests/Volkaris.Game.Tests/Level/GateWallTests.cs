@@ -44,7 +44,7 @@ public class GateWallTests
         Assert.Equal(1, game.Manager.PassedGates);
         Assert.Equal((true, effect.label), (game.Ui.GateToastVisible, game.Ui.GateInfoText));
         for (int i = 0; i < 3; i++)
-            Assert.Equal(GateWall.TextColor(gate.Effects[i], i == lane), gate.Labels[i].Color);
+            Assert.Equal(GateWall.TextColor(gate.Effects[i], i == lane), gate.Labels[i]!.ValueText!.Color);
         Assert.Equal(LevelGenerator.FlowPhase.EnemyDelay, game.Level.Phase);
     }
 
@@ -100,7 +100,7 @@ public class GateWallTests
 
         for (int i = 0; i < 3; i++)
         {
-            Assert.Equal(i == lit, gate.Labels[i].Color == Color.White);
+            Assert.Equal(i == lit, gate.Labels[i]!.TitleText!.Color == Color.White);
             var material = gate.PartRenderers[i]!.Material;
             Assert.NotSame(before[i], material);
             Assert.True(material.AlphaBlended);
@@ -122,11 +122,14 @@ public class GateWallTests
             Assert.Equal(new Vector3(2.74f, 3.52f, 0.42f), panel.LocalScale);
             Assert.True(panel.GetComponent<MeshRenderer>()!.Material.AlphaBlended);
 
-            var label = gate.Labels[i];
-            Assert.Equal((gate.Effects[i].titleLine, gate.Effects[i].valueLine), (label.Title, label.Value));
-            Assert.Equal(2.8f * (i - 1), label.LocalPosition.X, 1e-5f);
-            Assert.Equal(1.82f, label.LocalPosition.Y, 1e-5f);
-            Assert.Equal(-0.25f, label.LocalPosition.Z, 1e-5f);
+            var label = gate.Labels[i]!;
+            Assert.Equal((gate.Effects[i].titleLine, gate.Effects[i].valueLine), (label.TitleText!.Text, label.ValueText!.Text));
+            Assert.Equal(GateWall.TextColor(gate.Effects[i], false), label.TitleText.Color);
+            Assert.Same(gate.Node, label.Node.Parent);
+            Assert.Equal(new Vector3(0.0165f), label.Node.LocalScale);
+            Assert.Equal(2.8f * (i - 1), label.Node.LocalPosition.X, 1e-5f);
+            Assert.Equal(1.82f, label.Node.LocalPosition.Y, 1e-5f);
+            Assert.Equal(-0.25f, label.Node.LocalPosition.Z, 1e-5f);
         }
     }
 
