@@ -36,8 +36,6 @@ public sealed class UiButton : Component, IPointerHandler
         if (Interactable) Clicked?.Invoke();
     }
 
-    public Color CurrentTint => Color.Lerp(fadeFrom, fadeTo, FadeDuration <= 0f ? 1f : fadeElapsed / FadeDuration);
-
     public void OnPointerEnter(UiPointer pointer) => hovered = true;
 
     public void OnPointerExit(UiPointer pointer) => hovered = false;
@@ -69,6 +67,8 @@ public sealed class UiButton : Component, IPointerHandler
         }
         Apply();
     }
+
+    private Color CurrentTint => Color.Lerp(fadeFrom, fadeTo, FadeDuration <= 0f ? 1f : fadeElapsed / FadeDuration);
 
     private void Apply()
     {

@@ -64,8 +64,6 @@ public sealed class UiCanvas : Component
     /// <summary>Density at which a world canvas's texts are rasterised, in pixels per canvas unit.</summary>
     public float WorldRasterScale { get; set; } = 2f;
 
-    public Vector2 ScreenSize => screenSize;
-
     /// <summary>The root UI node this canvas draws.</summary>
     public UiNode Root => Node.GetComponent<UiNode>() ?? throw new InvalidOperationException($"Canvas '{Node.Name}' has no UiNode.");
 

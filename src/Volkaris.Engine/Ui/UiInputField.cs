@@ -44,7 +44,7 @@ public sealed class UiInputField : Component, IPointerHandler
         }
     }
 
-    public char MaskCharacter { get; set; } = '*';
+    public const char MaskCharacter = '*';
 
     /// <summary>The text as shown: masked for a password.</summary>
     public string DisplayText { get; private set; } = "";

@@ -147,8 +147,8 @@ public sealed class UiNode : Component
         }
     }
 
-    /// <summary>Grows whenever the rectangle or its placement on the canvas changes, so dependants can tell.</summary>
-    public int LayoutVersion { get; private set; }
+    /// <summary>Grows whenever the rectangle or its placement on the canvas changes, so children can tell.</summary>
+    private int LayoutVersion { get; set; }
 
     /// <summary>How many times the placement was computed; a quiet frame computes nothing.</summary>
     internal int ComputeCount { get; private set; }
@@ -173,9 +173,6 @@ public sealed class UiNode : Component
             return root.Node.GetComponent<UiCanvas>();
         }
     }
-
-    /// <summary>Shown: its scene node and every ancestor active.</summary>
-    public bool IsShown => Node.ActiveInHierarchy;
 
     /// <summary>Adds a child scene node carrying a UI node with default placement (centred, zero size).</summary>
     public UiNode CreateChild(string name) => Node.CreateChild(name).AddComponent<UiNode>();
