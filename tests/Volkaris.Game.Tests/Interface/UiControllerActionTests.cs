@@ -81,7 +81,13 @@ public class UiControllerActionTests
     [InlineData(false, "注册", "正在注册...")]
     public void TypedNameAndPasswordGoToSignInWhileThePasswordShowsMasked(bool landscape, string button, string status)
     {
-        var stage = new InterfaceStage(landscape, game => game.Game.localOnlyMode = false);
+        // A service that never answers keeps the status on the waiting text, whatever runs on this machine.
+        using var service = new Online.SilentServer();
+        var stage = new InterfaceStage(landscape, game =>
+        {
+            game.Game.localOnlyMode = false;
+            game.Get<ApiClient>().baseUrl = service.BaseUrl;
+        });
         Assert.Equal((UiScreen.Login, "登录云存档，或选择本地试玩。"), (stage.Ui.Screen, stage.Ui.LoginStatus));
 
         stage.Click("LoginPanel/用户名");

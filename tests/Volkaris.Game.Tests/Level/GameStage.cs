@@ -31,8 +31,9 @@ public sealed class GameStage
         Host = new HeadlessHost(seed, fonts is null ? platform : platform with { Fonts = fonts });
         Game = GameHost.Build(Host.Scene, game =>
         {
-            // No test reaches the real download server.
+            // No test reaches the real download server, nor a cloud service running on this machine.
             game.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json";
+            game.Get<ApiClient>().baseUrl = "http://127.0.0.1:1/api";
             configure?.Invoke(game);
         });
     }
