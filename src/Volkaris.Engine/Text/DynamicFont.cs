@@ -12,8 +12,9 @@ public sealed class DynamicFont
     private readonly IReadOnlyList<Family> chain;
     private readonly Dictionary<int, CharGlyph> resolved = [];
 
-    internal DynamicFont(FontLibrary library, int size, IReadOnlyList<Family> chain, bool usesDefault)
+    internal DynamicFont(FontLibrary library, int size, IReadOnlyList<Family> chain, bool usesDefault, bool typographicLines = false)
     {
+        TypographicLines = typographicLines;
         Library = library;
         Size = size;
         this.chain = chain;
@@ -35,10 +36,13 @@ public sealed class DynamicFont
     /// <summary>False when no face at all could be found: texts in this font draw nothing.</summary>
     public bool CanRender => chain.Count > 0;
 
+    /// <summary>Lines are spaced by the faces' typographic metrics instead of their clipping boxes.</summary>
+    public bool TypographicLines { get; }
+
     /// <summary>Line metrics, in em, come from the first family so that a line's height does not depend on its characters.</summary>
-    internal float Ascent => chain.Count > 0 ? chain[0].Regular.Ascent : 0f;
-    internal float Descent => chain.Count > 0 ? chain[0].Regular.Descent : 0f;
-    internal float LineGap => chain.Count > 0 ? chain[0].Regular.LineGap : 0f;
+    internal float Ascent => chain.Count == 0 ? 0f : TypographicLines ? chain[0].Regular.Typographic.Ascent : chain[0].Regular.Ascent;
+    internal float Descent => chain.Count == 0 ? 0f : TypographicLines ? chain[0].Regular.Typographic.Descent : chain[0].Regular.Descent;
+    internal float LineGap => chain.Count == 0 ? 0f : TypographicLines ? chain[0].Regular.Typographic.LineGap : chain[0].Regular.LineGap;
 
     /// <summary>Rasterises the glyphs of <paramref name="text"/> now, so that the first frame that shows it does not.</summary>
     public void RequestCharacters(string text, int size, bool bold, float rasterScale = 1f)

@@ -25,6 +25,11 @@ internal sealed unsafe class FontFace
         Ascent = ascent * unitsToEm;
         Descent = descent * unitsToEm;
         LineGap = lineGap * unitsToEm;
+        int typoAscent, typoDescent, typoLineGap;
+        if (stbtt_GetFontVMetricsOS2(info, &typoAscent, &typoDescent, &typoLineGap) != 0 && typoAscent - typoDescent > 0)
+            Typographic = (typoAscent * unitsToEm, typoDescent * unitsToEm, typoLineGap * unitsToEm);
+        else
+            Typographic = (Ascent, Descent, LineGap);
     }
 
     /// <summary>Small number that tells faces apart in glyph keys.</summary>
@@ -38,6 +43,13 @@ internal sealed unsafe class FontFace
     public float Descent { get; }
 
     public float LineGap { get; }
+
+    /// <summary>
+    /// The line the type designer drew the glyphs on (the OS/2 typographic metrics), in em; for
+    /// Chinese faces this is the one-em square, tighter than the clipping box above. The clipping
+    /// metrics serve when a face has none.
+    /// </summary>
+    public (float Ascent, float Descent, float LineGap) Typographic { get; }
 
     /// <summary>The face, loaded on first request; null when the file is missing or not a font the rasteriser reads.</summary>
     public static FontFace? Get(FontFaceSource source) =>

@@ -39,7 +39,10 @@ public sealed class FontLibrary
     /// default faces. When nothing at all is installed the font renders nothing.
     /// </summary>
     /// <param name="size">The font's own size, for texts that do not set one.</param>
-    public DynamicFont CreateFont(int size, params string[] familyNames)
+    public DynamicFont CreateFont(int size, params string[] familyNames) => CreateFont(size, typographicLines: false, familyNames);
+
+    /// <summary>As above; <paramref name="typographicLines"/> spaces lines by the faces' typographic metrics.</summary>
+    public DynamicFont CreateFont(int size, bool typographicLines, params string[] familyNames)
     {
         var chain = new List<DynamicFont.Family>();
         foreach (var name in familyNames)
@@ -49,7 +52,7 @@ public sealed class FontLibrary
             AddFamily(chain, fallback);
         if (chain.Count == 0)
             log.Warning($"No usable font: none of \"{string.Join("\", \"", familyNames)}\" nor a system default face is installed; texts will be blank.");
-        return new DynamicFont(this, size, chain, usesDefault: !anyNamed);
+        return new DynamicFont(this, size, chain, usesDefault: !anyNamed, typographicLines);
     }
 
     private void AddFamily(List<DynamicFont.Family> chain, FontFamilySource? source)

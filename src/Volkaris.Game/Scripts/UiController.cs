@@ -273,7 +273,12 @@ public sealed class UiController : Component, IMenuMessages
 
     // ---- building ----
 
-    private DynamicFont BuildFont(int size) => Platform.Fonts.CreateFont(size, UiWidgetBuilder.FontFamilies);
+    /// <summary>
+    /// The one font of every text. Its lines are spaced by the typographic metrics: the layouts' text
+    /// boxes are measured for Chinese lines about one em apart, and the looser clipping boxes of the
+    /// Chinese faces would push the last line of a card or the info bar out of its box.
+    /// </summary>
+    private DynamicFont BuildFont(int size) => Platform.Fonts.CreateFont(size, typographicLines: true, UiWidgetBuilder.FontFamilies);
 
     private void EnsureEventSystem()
     {

@@ -122,6 +122,19 @@ public class TextLayoutTests
     }
 
     [Theory]
+    [InlineData(false, 1.448f, 2)]
+    [InlineData(true, 1f, 3)]
+    public void TypographicLinesUseTheChineseEmSquareSoMoreLinesFit(bool typographic, float lineEm, int linesIn70)
+    {
+        var chosen = TestFonts.Library().CreateFont(32, typographic, TestFonts.Noto);
+        var layout = Lay("一\n二\n三", new Vector2(100, 70), new TextLayoutSettings(chosen, 20) { LineSpacing = 1.2f });
+
+        Assert.Equal(typographic, chosen.TypographicLines);
+        Assert.Equal(linesIn70, layout.Lines.Count);
+        Assert.Equal(lineEm * 20 * 1.2f, layout.Lines[0].Baseline - layout.Lines[1].Baseline, Tolerance);
+    }
+
+    [Theory]
     [InlineData(0.9f)]
     [InlineData(1f)]
     [InlineData(1.5f)]
