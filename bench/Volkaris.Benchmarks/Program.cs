@@ -22,4 +22,10 @@ if (args is ["--draw-crowd", .. var drawArgs])
     CrowdDrawRun.Run(seconds, drawArgs.Length > 2 ? int.Parse(drawArgs[1]) : 1600, drawArgs.Length > 2 ? int.Parse(drawArgs[2]) : 1000);
     return;
 }
+if (args is ["--count-menu-draws"])
+{
+    var (nodes, quads, drawCalls) = MenuFrameBenchmarks.MenuDrawCounts();
+    Console.WriteLine($"Main menu at 1600x1000: {nodes} nodes, {quads} quads in {drawCalls} draw calls");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(SpriteDump).Assembly).Run(args);
