@@ -5,12 +5,14 @@ using Volkaris.Engine.Platform;
 var path = args[0];
 var store = new JsonFilePreferenceStore(path, new ConsoleLogger());
 var padding = new string('x', 64 * 1024);
-Console.WriteLine("ready");
-Console.Out.Flush();
 for (var counter = 0; ; counter++)
 {
     store.SetInt("first", counter);
     store.SetString("padding", padding);
     store.SetInt("last", counter);
     store.Save();
+    if (counter != 0) continue;
+    // Ready only once a whole record is on disk, so every kill lands in a later save.
+    Console.WriteLine("ready");
+    Console.Out.Flush();
 }

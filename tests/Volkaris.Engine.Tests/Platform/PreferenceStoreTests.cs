@@ -92,12 +92,10 @@ public sealed class PreferenceStoreTests : IDisposable
             process.Kill();
             process.WaitForExit();
 
-            if (!File.Exists(PrefsPath)) continue;
             using var document = JsonDocument.Parse(File.ReadAllText(PrefsPath));
             var root = document.RootElement;
             Assert.Equal(root.GetProperty("first").GetInt32(), root.GetProperty("last").GetInt32());
             Assert.Equal(64 * 1024, root.GetProperty("padding").GetString()!.Length);
         }
-        Assert.True(File.Exists(PrefsPath), "the writer never completed a save");
     }
 }

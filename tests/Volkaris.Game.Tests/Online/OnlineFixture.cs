@@ -33,15 +33,19 @@ public sealed class OnlineFixture : IProgressOwner, IMenuMessages
 
     public void ShowMenuMessage(string message) => MenuMessages.Add(message);
 
-    /// <summary>Steps frames, letting real time pass, until the condition holds; a hard limit fails the test.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 3000)
+    /// <summary>
+    /// Steps frames, letting real time pass, until the condition holds. Requests travel in real time, so
+    /// the limit is 20 s of wall time (generous for a loaded machine) as well as a hard frame count.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 20000)
     {
-        for (var frame = 0; frame < maxFrames && !condition(); frame++)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        for (var frame = 0; frame < maxFrames && DateTime.UtcNow < deadline && !condition(); frame++)
         {
-            Thread.Sleep(2);
+            Thread.Sleep(1);
             Host.Step();
         }
-        Assert.True(condition(), $"not reached within {maxFrames} frames");
+        Assert.True(condition(), "not reached in time");
     }
 
     /// <summary>Steps a while so that any request that would be sent has time to arrive.</summary>
