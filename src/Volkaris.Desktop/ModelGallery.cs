@@ -8,7 +8,8 @@ namespace Volkaris.Desktop;
 
 /// <summary>
 /// A still scene of the game's models on the road, under the game's camera and lights: the squad
-/// members with each weapon, a weak and a strong enemy, the trophy, a gate wall's glass panels and sparks.
+/// members with each weapon, a weak and a strong enemy, the trophy, a gate wall's glass panels, sparks
+/// and floating texts.
 /// </summary>
 public static class ModelGallery
 {
@@ -43,33 +44,27 @@ public static class ModelGallery
         gate.LocalPosition = WorldLayout.OnGround(0f, 12f);
         gate.AddComponent<GateWall>().BuildParts();
 
-        effectsNode.AddComponent<SparkFountain>().effects = effects;
-
-        // Floating texts at the game's size: font 48 on a node scaled 0.28.
-        var font = scene.Platform.Fonts.CreateFont(48, "Noto Sans CJK SC", "Droid Sans Fallback");
-        foreach (var (text, position, color) in new[]
-                 {
-                     ("+3人", new Vector3(-1.5f, 1.4f, 0.6f), new Color(0f, 1f, 0f, 1f)),
-                     ("-12", new Vector3(-1.3f, 1.9f, 4.2f), new Color(1f, 0f, 0f, 1f)),
-                     ("+55 金币", new Vector3(0.5f, 1.5f, 0f), new Color(1f, 0.92156863f, 0.015686275f, 0.8f)),
-                 })
-        {
-            var label = scene.CreateNode("FloatingText");
-            label.LocalPosition = position;
-            label.LocalScale = new Vector3(0.28f);
-            label.AddComponent<WorldText>(t => (t.Text, t.Font, t.Color) = (text, font, color));
-        }
+        effectsNode.AddComponent<EffectFountain>().effects = effects;
     }
 
-    /// <summary>Keeps a few hit, death and muzzle sparks alive in front of the squad, each as the game plays it.</summary>
-    private sealed class SparkFountain : Component
+    /// <summary>Keeps a few hit, death and muzzle sparks and floating texts going, each as the game plays it.</summary>
+    private sealed class EffectFountain : Component
     {
         public SimpleEffects? effects;
         private float nextAt;
+        private float nextTextAt;
 
         protected override void Update()
         {
-            if (effects is null || Time.SinceStart < nextAt) return;
+            if (effects is null) return;
+            if (Time.SinceStart >= nextTextAt)
+            {
+                nextTextAt = Time.SinceStart + 0.4f;
+                effects.SpawnFloatingText(new Vector3(-1.5f, 1.4f, 0.6f), "+3人", new Color(0f, 1f, 0f, 1f));
+                effects.SpawnFloatingText(new Vector3(-1.3f, 1.9f, 4.2f), "-12", new Color(1f, 0f, 0f, 1f));
+                effects.SpawnFloatingText(new Vector3(0.5f, 1.5f, 0f), "+55 金币", new Color(1f, 0.92156863f, 0.015686275f, 1f));
+            }
+            if (Time.SinceStart < nextAt) return;
             nextAt = Time.SinceStart + 0.12f;
             effects.SpawnHit(new Vector3(-0.6f, 1.1f, 3.4f));
             effects.SpawnDeath(new Vector3(2.8f, 0.6f, 5.5f));
