@@ -38,9 +38,10 @@ public sealed class Camera : Component
         screenSize = Vector2.Max(screenSize, Vector2.One);
         var (tanY, aspect) = Frustum(screenSize);
         var local = Vector3.Transform(world - Node.WorldPosition, Quaternion.Inverse(Node.WorldRotation));
-        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
-        var ndcX = local.X / (local.Z * tanY * aspect);
-        var ndcY = local.Y / (local.Z * tanY);
+        // A point in the camera's own plane keeps its side, so the depth still tells front from behind.
+        var depth = MathF.Abs(local.Z) < 1e-6f ? MathF.CopySign(1e-6f, local.Z) : local.Z;
+        var ndcX = local.X / (depth * tanY * aspect);
+        var ndcY = local.Y / (depth * tanY);
         return new Vector3((ndcX + 1f) * 0.5f * screenSize.X, (ndcY + 1f) * 0.5f * screenSize.Y, local.Z);
     }
 

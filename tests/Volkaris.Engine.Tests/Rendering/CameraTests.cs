@@ -91,6 +91,8 @@ public class CameraTests
 
         Assert.True(camera.WorldToScreenPoint(new Vector3(0f, 7.65f, -20f), Landscape).Z < 0f);
         Assert.True(camera.WorldToScreenPoint(Vector3.Zero, Landscape).Z > 0f);
+        var beside = Place(Vector3.Zero, Vector3.Zero);
+        Assert.True(beside.WorldToScreenPoint(new Vector3(1f, 0f, -1e-7f), Landscape).Z < 0f);
     }
 
     [Fact]
