@@ -138,16 +138,14 @@ public class CharacterUnitModelTests
         {
             stage.Host.Step();
             member.TickVisual();
-            var lean = Signed(root.LocalEulerAngles.X);
+            var lean = CombatStage.Signed(root.LocalEulerAngles.X);
             Assert.InRange(lean, 10f - 1e-3f, 14f + 1e-3f);
-            var left = Signed(leftLeg.LocalEulerAngles.X);
-            Assert.Equal(-left, Signed(rightLeg.LocalEulerAngles.X), 3);
+            var left = CombatStage.Signed(leftLeg.LocalEulerAngles.X);
+            Assert.Equal(-left, CombatStage.Signed(rightLeg.LocalEulerAngles.X), 3);
             Assert.Equal(-leftLeg.LocalPosition.Z, rightLeg.LocalPosition.Z, 5);
             maxSwing = MathF.Max(maxSwing, MathF.Abs(left));
         }
 
         Assert.InRange(maxSwing, 25f, 32f + 1e-3f);
     }
-
-    private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }

@@ -95,6 +95,26 @@ public class CharacterUnitTests
     }
 
     [Fact]
+    public void Celebrating_sways_the_member_and_raises_the_gun_while_the_fallen_stay_still()
+    {
+        stage.Squad.SpawnSquad(2, CombatStage.Weapon());
+        var dancer = stage.Squad.Members[0];
+        var fallen = stage.Squad.Members[1];
+        fallen.TakeDamage(100f);
+        var gun = dancer.GunRoot!.Parent!;
+
+        for (var frame = 0; frame < 40; frame++)
+        {
+            stage.Host.Step();
+            stage.Squad.Celebrate();
+            var turn = CombatStage.Signed(dancer.Node.LocalEulerAngles.Y);
+            Assert.InRange(turn, -18.01f, 18.01f);
+            Assert.InRange(CombatStage.Signed(gun.LocalEulerAngles.X), -36.01f, -19.99f);
+        }
+        Assert.Equal(Quaternion.Identity, fallen.Node.LocalRotation);
+    }
+
+    [Fact]
     public void Damage_to_exactly_zero_takes_the_member_out_and_a_new_init_revives_it()
     {
         var member = SoloMember(CombatStage.Weapon());

@@ -46,6 +46,9 @@ internal sealed class CombatStage
         Host.Scene.FindComponents<TimedEffect>().Select(e => e.Node)
             .Where(n => n.Name == name && n.ActiveInHierarchy).ToList();
 
+    /// <summary>An Euler angle as the scene stores it (0..360) turned into −180..180.</summary>
+    public static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
     public static WeaponDefinition Weapon(float damage = 10f, float fireInterval = 1f, int projectiles = 1,
         float spread = 0f, float speed = 20f) => new()
     {

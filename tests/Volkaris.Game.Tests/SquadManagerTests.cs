@@ -60,6 +60,35 @@ public class SquadManagerTests
     }
 
     [Fact]
+    public void A_random_living_member_is_drawn_from_the_living_only_and_none_when_all_are_down()
+    {
+        Squad.SpawnSquad(4, Rifle);
+        Squad.Members[1].TakeDamage(100f);
+        var drawn = new HashSet<CharacterUnit>();
+
+        for (var draw = 0; draw < 200; draw++) drawn.Add(Squad.GetRandomAliveCharacter()!);
+
+        Assert.Equal(new[] { Squad.Members[0], Squad.Members[2], Squad.Members[3] }.ToHashSet(), drawn);
+        foreach (var member in Squad.Members) member.TakeDamage(100f);
+        Assert.Null(Squad.GetRandomAliveCharacter());
+    }
+
+    [Fact]
+    public void A_new_weapon_reaches_every_member_without_healing_or_moving_anyone()
+    {
+        Squad.SpawnSquad(3, Rifle);
+        Squad.Members[0].TakeDamage(10f);
+        var places = Squad.Members.Select(m => m.HomeLocalPosition).ToArray();
+
+        Squad.ApplyWeapon(WeaponCatalog.Get(5));
+
+        Assert.Same(WeaponCatalog.Get(5), Squad.Weapon);
+        Assert.All(Squad.Members, m => Assert.Same(WeaponCatalog.Get(5), m.CurrentWeapon));
+        Assert.Equal(80f, Squad.CurrentHealth);
+        Assert.Equal(places, Squad.Members.Select(m => m.HomeLocalPosition));
+    }
+
+    [Fact]
     public void Clear_removes_every_member_and_health_sums_never_divide_by_zero()
     {
         Squad.SpawnSquad(3, Rifle);
