@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Routines;
@@ -63,15 +65,15 @@ public abstract class Component
     }
 
     // A type's overrides never change, so one look per type serves the whole run.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCalls> CallsByType = new();
+    private static readonly ConcurrentDictionary<Type, FrameCalls> CallsByType = new();
 
     private static FrameCalls FrameCallsOf(Type type) => CallsByType.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Update)) ? FrameCalls.Update : FrameCalls.None)
         | (Overrides(t, nameof(AfterUpdate)) ? FrameCalls.AfterUpdate : FrameCalls.None));
 
     private static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Public)!.DeclaringType != typeof(Component);
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!
+            .DeclaringType != typeof(Component);
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 }
