@@ -1,4 +1,5 @@
 using System.Numerics;
+using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game.Tests.Interface;
 
@@ -47,6 +48,33 @@ public class UiControllerLayoutTests
         Assert.Equal(new Vector2(width, height), size);
     }
 
+    public static TheoryData<bool, string, string, UiImageMode> PaintedLayers => new()
+    {
+        // Cards paint their radius plus 6, kept within 12 … 40.
+        { true, "MainMenu/HeaderStripe", "GradientV_12", UiImageMode.Sliced },
+        { true, "MainMenu/TitleGlow", "GradientV_40", UiImageMode.Sliced },
+        { false, "MainMenu/MenuTipBar", "GradientV_22", UiImageMode.Sliced },
+        { false, "MainMenu/武器升级", "GradientV_28", UiImageMode.Sliced },
+        // Buttons take 16 % of their shorter side, 14 … 24 landscape, 14 … 20 upright; wide ones stretch one sprite.
+        { true, "MainMenu/开始下一关/Face", "Button3DFace_15", UiImageMode.Simple },
+        { false, "MainMenu/开始下一关/Face", "Button3DFace_20", UiImageMode.Simple },
+        { false, "MainMenu/武器升级/升级/Face", "Button3DFace_20", UiImageMode.Sliced },
+        { true, "MainMenu/开始下一关/Extrusion", "GradientV_15", UiImageMode.Sliced },
+        { true, "MainMenu/开始下一关/SideEdge", "ButtonSideEdge_15", UiImageMode.Simple },
+        { true, "LevelHud/TopHud/Face", "Button3DFace_24", UiImageMode.Simple },
+        { false, "ResultPanel/ResultCard/Face", "Button3DFace_20", UiImageMode.Sliced },
+        { true, "LevelHud/TopHud/HealthBack/Face/HealthFill", "GradientV_22", UiImageMode.Filled },
+    };
+
+    [Theory]
+    [MemberData(nameof(PaintedLayers))]
+    public void LayersGetTheCornerRadiusAndDrawModeOfTheirSize(bool landscape, string path, string sprite, UiImageMode mode)
+    {
+        var image = new InterfaceStage(landscape).Find(path).Node.GetComponent<UiImage>()!;
+
+        Assert.Equal((sprite, mode), (image.Sprite!.Name, image.Mode));
+    }
+
     [Theory]
     [MemberData(nameof(InterfaceStage.Orientations), MemberType = typeof(InterfaceStage))]
     public void OnATallerScreenTheToastStaysOnTheBottomEdgeAndTheHudKeepsItsDistanceFromTheCentre(bool landscape)
@@ -90,7 +118,7 @@ public class UiControllerLayoutTests
         Assert.Equal(
             (true, true, true, false, false),
             (ui.LoginPanel!.Node.ActiveSelf, ui.MenuPanel!.Node.ActiveSelf, ui.HudPanel!.Node.ActiveSelf, ui.GatePanel!.Node.ActiveSelf, ui.ResultPanel!.Node.ActiveSelf));
-        Assert.Null(ui.HudPanel.Node.GetComponent<Volkaris.Engine.Ui.UiImage>());
+        Assert.Null(ui.HudPanel.Node.GetComponent<UiImage>());
         Assert.Equal(1f, ui.HealthFill);
         Assert.All(new[] { ui.MenuInfo, ui.WeaponCardText, ui.SquadCardText, ui.CoinCardText, ui.MenuTip }, Assert.Empty);
     }
