@@ -59,10 +59,10 @@ public class MenuFrameBenchmarks
         return counter.Quads;
     }
 
-    /// <summary>The whole game headless on a 1600 × 1000 screen, showing the main menu.</summary>
-    public static (HeadlessHost Host, UiController Ui) BuildMenu()
+    /// <summary>The whole game headless on a screen of the given size, showing the main menu.</summary>
+    public static (HeadlessHost Host, UiController Ui) BuildMenu(int width = 1600, int height = 1000)
     {
-        var application = new HeadlessApplication { ScreenWidth = 1600, ScreenHeight = 1000 };
+        var application = new HeadlessApplication { ScreenWidth = width, ScreenHeight = height };
         var log = new MemoryLogger();
         var host = new HeadlessHost(7, new PlatformServices(new PreferenceEntries(), new MemoryProtectedStore(), log, application));
         var game = GameHost.Build(host.Scene, built => built.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json");

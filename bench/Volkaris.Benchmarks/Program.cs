@@ -22,6 +22,12 @@ if (args is ["--draw-crowd", .. var drawArgs])
     CrowdDrawRun.Run(seconds, drawArgs.Length > 2 ? int.Parse(drawArgs[1]) : 1600, drawArgs.Length > 2 ? int.Parse(drawArgs[2]) : 1000);
     return;
 }
+if (args is ["--draw-menu", .. var menuArgs])
+{
+    var seconds = menuArgs.Length > 0 ? float.Parse(menuArgs[0], System.Globalization.CultureInfo.InvariantCulture) : 10f;
+    MenuDrawRun.Run(seconds, menuArgs.Length > 2 ? int.Parse(menuArgs[1]) : 1600, menuArgs.Length > 2 ? int.Parse(menuArgs[2]) : 1000);
+    return;
+}
 if (args is ["--count-menu-draws"])
 {
     var (nodes, quads, drawCalls) = MenuFrameBenchmarks.MenuDrawCounts();
