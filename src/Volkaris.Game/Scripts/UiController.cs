@@ -114,7 +114,7 @@ public sealed class UiController : Component, IMenuMessages
     {
         menuVisible = false;
         SetOnly(loginPanel, UiScreen.Login);
-        if (loginStatus is not null) loginStatus.Text = status;
+        SetText(loginStatus, status);
     }
 
     public void ShowMenu(PlayerProgress progress)

@@ -29,6 +29,17 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void AnEventSystemAddedToTheSceneTwiceStillSendsOneClick()
+    {
+        Target(stage.Root, "Button", Vector2.Zero, new Vector2(100, 100));
+        stage.Host.Scene.AddInputConsumer(stage.Events);
+
+        stage.Click(UiStage.Screen(0, 0));
+
+        Assert.Equal(new[] { "Button:Enter", "Button:Down", "Button:Up", "Button:Click" }, log);
+    }
+
+    [Fact]
     public void TheTopmostReceiverGetsTheEvents()
     {
         Target(stage.Root, "Under", Vector2.Zero, new Vector2(200, 200));
