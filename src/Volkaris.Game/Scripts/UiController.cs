@@ -34,6 +34,9 @@ public sealed class UiController : Component, IMenuMessages
     private static readonly Color LightText = new(0.98f, 0.99f, 1f, 1f);
     private static readonly string[] DifficultyLabels = ["简单", "中等", "困难", "地狱"];
 
+    // Tried in this order for every character, so Latin letters and Chinese both find a face.
+    private static readonly string[] FontFamilies = ["Microsoft YaHei", "SimHei", "Noto Sans CJK SC", "Arial", "Droid Sans Fallback"];
+
     public Color backgroundColor = new(0.42f, 0.52f, 0.88f, 0.96f);
     public Color panelColor = new(0.52f, 0.62f, 0.96f, 0.94f);
     public Color buttonColor = new(1.00f, 0.42f, 0.08f, 1.00f);
@@ -278,7 +281,7 @@ public sealed class UiController : Component, IMenuMessages
     /// boxes are measured for Chinese lines about one em apart, and the looser clipping boxes of the
     /// Chinese faces would push the last line of a card or the info bar out of its box.
     /// </summary>
-    private DynamicFont BuildFont(int size) => Platform.Fonts.CreateFont(size, typographicLines: true, UiWidgetBuilder.FontFamilies);
+    private DynamicFont BuildFont(int size) => Platform.Fonts.CreateFont(size, typographicLines: true, FontFamilies);
 
     private void EnsureEventSystem()
     {

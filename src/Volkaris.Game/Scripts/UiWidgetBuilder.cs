@@ -8,13 +8,11 @@ namespace Volkaris.Game;
 
 /// <summary>
 /// Makes every element of the interface: full-screen panels, texts in four styles, pressable 3D
-/// buttons, input fields, gradient cards and 3D banners, sized by <see cref="UiSizeRules"/>. Images are painted sprites whose
-/// colours are baked in, so they keep a white tint unless stated.
+/// buttons, input fields, gradient cards and 3D banners, sized by <see cref="UiSizeRules"/>. Images
+/// are painted sprites whose colours are baked in, so they keep a white tint unless stated.
 /// </summary>
 internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode canvasRoot, Color accentColor)
 {
-    public static readonly string[] FontFamilies = ["Microsoft YaHei", "SimHei", "Noto Sans CJK SC", "Arial", "Droid Sans Fallback"];
-
     public int MenuFontSize(float ratio) => UiSizeRules.MenuFontSize(ratio, landscape);
 
     // ---- panels and texts ----
