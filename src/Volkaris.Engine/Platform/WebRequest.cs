@@ -104,7 +104,8 @@ public sealed class WebRequest : IRoutineRequest
             Result = WebResult.ConnectionError;
             Error = "接收服务器响应失败";
         }
-        catch (Exception e) when (e is UriFormatException or InvalidOperationException or FormatException)
+        // A malformed or relative address, or a scheme other than http and https.
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException or FormatException or NotSupportedException)
         {
             Result = WebResult.ConnectionError;
             Error = "请求地址无效";

@@ -57,6 +57,19 @@ public sealed class ApiClientTests
         Assert.Equal(ApiClient.ParseFailurePrefix + "callback broke", error);
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/api")]
+    [InlineData("file:///tmp/api")]
+    [InlineData("api")]
+    [InlineData("http://127.0.0.1:99999/api")]
+    public void AnAddressThatCannotBeRequestedIsReported(string baseUrl)
+    {
+        game.Api.baseUrl = baseUrl;
+        Login();
+        Assert.Equal("请求地址无效", error);
+        Assert.Null(answer);
+    }
+
     [Fact]
     public void ARefusedConnectionIsReported()
     {
