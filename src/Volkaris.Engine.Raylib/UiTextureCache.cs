@@ -15,9 +15,6 @@ public sealed unsafe class UiTextureCache : IDisposable
     private readonly Dictionary<AtlasPage, Uploaded> pages = new();
     private byte[] grayAlpha = [];
 
-    /// <summary>Texture uploads and re-uploads so far, glyph pages included.</summary>
-    public int UploadCount { get; private set; }
-
     /// <summary>Raylib's 1 × 1 white texture, for plain rectangles.</summary>
     public static uint White => Rlgl.GetTextureIdDefault();
 
@@ -39,7 +36,6 @@ public sealed unsafe class UiTextureCache : IDisposable
                 RL.UpdateTexture(native, texels);
             }
         }
-        UploadCount++;
         textures[texture] = new Uploaded(native, texture.Version);
         texture.OnUploaded();
         return native.Id;
@@ -71,7 +67,6 @@ public sealed unsafe class UiTextureCache : IDisposable
                 RL.UpdateTexture(native, data);
             }
         }
-        UploadCount++;
         pages[page] = new Uploaded(native, page.Version);
         return native.Id;
     }
