@@ -93,7 +93,7 @@ public sealed class DesktopOptions
                         return (null, $"Unknown option '{arg}'.");
                 }
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or OverflowException)
             {
                 return (null, e.Message.StartsWith("--", StringComparison.Ordinal) ? e.Message : $"Bad value for {arg}: {e.Message}");
             }

@@ -44,6 +44,7 @@ public class DesktopOptionsTests
     [InlineData("--window", "10x10")]
     [InlineData("--window", "-5x100")]
     [InlineData("--seed", "x")]
+    [InlineData("--seed", "99999999999")]
     [InlineData("--quit-after", "0")]
     [InlineData("--quit-after", "soon")]
     [InlineData("--nonsense")]
