@@ -60,11 +60,12 @@ public sealed class RaylibHost : IDisposable
         RL.ExportImage(image.Image, path);
     }
 
-    public static Raylib_cs.Color ToNative(Color c) => new(
-        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f),
-        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
-        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f),
-        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
+    /// <summary>The colour quantised as a texel is, so drawn and painted colours agree.</summary>
+    public static Raylib_cs.Color ToNative(Color c)
+    {
+        var texel = Rendering.Rgba32.From(c);
+        return new(texel.R, texel.G, texel.B, texel.A);
+    }
 
     private static void ToggleFullScreen()
     {
