@@ -11,8 +11,6 @@ public sealed class FrameLoop(Scene.Scene scene)
 {
     public Scene.Scene Scene { get; } = scene;
 
-    public void AddInputConsumer(IInputConsumer consumer) => Scene.AddInputConsumer(consumer);
-
     public void RunFrame(InputSnapshot input, float deltaTime)
     {
         Scene.Time.Advance(deltaTime);

@@ -62,6 +62,8 @@ public sealed class Scene
         if (!inputConsumers.Contains(consumer)) inputConsumers.Add(consumer);
     }
 
+    public void RemoveInputConsumer(IInputConsumer consumer) => inputConsumers.Remove(consumer);
+
     public IReadOnlyList<SceneNode> Roots => roots;
     internal List<SceneNode> RootList => roots;
 

@@ -20,13 +20,13 @@ public sealed class UiEventSystem : Component, IInputConsumer
     /// <summary>The field that gets typed text, if any.</summary>
     public UiInputField? FocusedField { get; private set; }
 
-    /// <summary>Creates the "EventSystem" node with an event system and hands it the loop's input.</summary>
-    public static UiEventSystem Install(FrameLoop loop)
-    {
-        var system = loop.Scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
-        loop.AddInputConsumer(system);
-        return system;
-    }
+    /// <summary>Creates the "EventSystem" node with an event system, which then hears the loop's input.</summary>
+    public static UiEventSystem Install(FrameLoop loop) => loop.Scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
+
+    // The scene hands the input to its consumers, so an event system hears it for exactly its own lifetime.
+    protected internal override void Created() => Scene.AddInputConsumer(this);
+
+    protected internal override void Destroyed() => Scene.RemoveInputConsumer(this);
 
     /// <summary>
     /// Whether the pointer is over a graphic that receives hits: the mouse for a negative id,

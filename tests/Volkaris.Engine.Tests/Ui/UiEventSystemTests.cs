@@ -40,6 +40,35 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void AnEventSystemHearsThePointerUntilItsNodeIsDestroyed()
+    {
+        Target(stage.Root, "Button", Vector2.Zero, new Vector2(100, 100));
+        stage.Click(UiStage.Screen(0, 0));
+        Assert.Equal(new[] { "Button:Enter", "Button:Down", "Button:Up", "Button:Click" }, log);
+
+        stage.Events.Node.Destroy();
+        stage.Host.Step();
+        log.Clear();
+        stage.Click(UiStage.Screen(300, 0));
+        stage.Click(UiStage.Screen(0, 0));
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void AnEventSystemAddedAsAPlainComponentHearsThePointer()
+    {
+        var host = new Hosting.HeadlessHost();
+        var root = UiCanvas.AddTo(host.Scene.CreateNode("Canvas"), UiCanvasMode.Overlay).Root;
+        Target(root, "Button", Vector2.Zero, new Vector2(100, 100));
+        host.Scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
+
+        host.Step(new InputSnapshot(mousePosition: UiStage.Screen(0, 0), mousePressed: true));
+        host.Step(new InputSnapshot(mousePosition: UiStage.Screen(0, 0), mouseReleased: true));
+
+        Assert.Equal(new[] { "Button:Enter", "Button:Down", "Button:Up", "Button:Click" }, log);
+    }
+
+    [Fact]
     public void TheTopmostReceiverGetsTheEvents()
     {
         Target(stage.Root, "Under", Vector2.Zero, new Vector2(200, 200));
