@@ -20,7 +20,4 @@ public sealed class Light : Component
 
     /// <summary>Distance at which a point light's contribution reaches zero.</summary>
     public float Range { get; set; } = 10f;
-
-    /// <summary>The light's colour times its intensity, the value the surface shading uses.</summary>
-    public Color Radiance => new(Color.R * Intensity, Color.G * Intensity, Color.B * Intensity, 1f);
 }

@@ -41,7 +41,6 @@ public sealed class EnemyUnit : Component
     public float Health01 => maxHealth <= 0f ? 0f : health / maxHealth;
 
     public float MaxHealth => maxHealth;
-    public float AttackDamage => attackDamage;
     public float VisualScale => visualScale;
     public bool MeleeLocked => meleeLocked;
     public Vector3 MeleeOffset => meleeOffset;

@@ -25,7 +25,6 @@ public sealed class Projectile : Component
 
     public EnemyUnit? Target => target;
     public float Damage => damage;
-    public float Speed => speed;
     public Vector3 TargetOffset => targetOffset;
     public MeshRenderer? BulletRenderer => bulletRenderer;
 

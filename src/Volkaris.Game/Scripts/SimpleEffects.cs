@@ -117,7 +117,6 @@ public sealed class TimedEffect : Component
     private MeshRenderer? renderer;
     private WorldText? text;
 
-    public float Lifetime => lifetime;
     public float Age => age;
 
     /// <summary>Starts the effect's life.</summary>

@@ -99,7 +99,6 @@ public sealed class UiController : Component, IMenuMessages
     public UiNode? ResultPanel => resultPanel;
     public UiInputField? UsernameInput => usernameInput;
     public UiInputField? PasswordInput => passwordInput;
-    public UiButton? StartLevelButton => startLevelButton;
     public UiToggle? HighRefreshToggle => highRefreshToggle;
     public IReadOnlyList<UiButton?> DifficultyButtons => difficultyButtons;
 
