@@ -183,7 +183,7 @@ public sealed class UiController : Component, IMenuMessages
         SetText(resultInfo, victory ? MenuTexts.VictoryInfo(reward) : MenuTexts.DefeatInfo);
     }
 
-    /// <summary>Starts the light burst over the whole interface, centred on the middle of the screen.</summary>
+    /// <summary>Starts the light burst over the whole interface, centred where the world origin appears.</summary>
     public void PlayVictoryLight(float duration)
     {
         LastVictoryLight = (duration, null);

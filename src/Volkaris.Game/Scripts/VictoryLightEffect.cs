@@ -47,7 +47,7 @@ public sealed class VictoryLightEffect : Component
     /// <summary>How far the rays reach, in interface units.</summary>
     public float MaxRadius => maxRadius;
 
-    /// <summary>The burst centred on the middle of the screen.</summary>
+    /// <summary>The burst centred where the world origin appears (the middle of the screen without a camera).</summary>
     public static VictoryLightEffect Play(SceneNode parent, float duration) => Play(parent, duration, Vector3.Zero);
 
     /// <summary>Starts a burst over <paramref name="parent"/>, centred where <paramref name="worldPosition"/> appears on screen.</summary>
