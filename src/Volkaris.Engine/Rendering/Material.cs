@@ -25,8 +25,11 @@ public sealed class Material(Shader shader)
 
     /// <summary>Blends with what is behind it by the base colour's alpha (source alpha, one minus source alpha).</summary>
     public bool AlphaBlended { get; private set; }
-    public bool DepthWrite { get; private set; } = true;
-    public int RenderQueue { get; private set; } = OpaqueQueue;
+
+    /// <summary>Off while blended, so parts behind stay visible through it.</summary>
+    public bool DepthWrite => !AlphaBlended;
+
+    public int RenderQueue => AlphaBlended ? TransparentQueue : OpaqueQueue;
 
     public void EnableEmission(Color color)
     {
@@ -44,17 +47,7 @@ public sealed class Material(Shader shader)
     /// Switches to alpha blending: no depth writes, so parts behind stay visible through it,
     /// and the transparent queue, drawn back to front after all opaque geometry.
     /// </summary>
-    public void SetAlphaBlended()
-    {
-        AlphaBlended = true;
-        DepthWrite = false;
-        RenderQueue = TransparentQueue;
-    }
+    public void SetAlphaBlended() => AlphaBlended = true;
 
-    public void SetOpaque()
-    {
-        AlphaBlended = false;
-        DepthWrite = true;
-        RenderQueue = OpaqueQueue;
-    }
+    public void SetOpaque() => AlphaBlended = false;
 }
