@@ -293,9 +293,9 @@ public sealed class CharacterUnit : Component
         var swing = legSwingAngle * stride;
         var shift = legStrideZ * stride;
         body.LeftLegPivot.LocalEulerAngles = new Vector3(swing, 0f, 0f);
-        body.LeftLegPivot.LocalPosition = new Vector3(-0.1f, 0.47f, shift);
+        body.LeftLegPivot.LocalPosition = new Vector3(-HumanoidModelFactory.Rig.HipHalfWidth, HumanoidModelFactory.Rig.HipY, shift);
         body.RightLegPivot.LocalEulerAngles = new Vector3(-swing, 0f, 0f);
-        body.RightLegPivot.LocalPosition = new Vector3(0.1f, 0.47f, -shift);
+        body.RightLegPivot.LocalPosition = new Vector3(HumanoidModelFactory.Rig.HipHalfWidth, HumanoidModelFactory.Rig.HipY, -shift);
         body.LeftArmPivot.LocalEulerAngles = new Vector3(-0.08f * swing - 38f, -12f, 6f);
         body.RightArmPivot.LocalEulerAngles = new Vector3(0.08f * swing - 46f, 14f, -8f);
         gunHoldPivot.LocalPosition = gunRestLocalPosition + new Vector3(0.004f * stride, 0.01f * strideAbs, 0.012f * strideAbs);
