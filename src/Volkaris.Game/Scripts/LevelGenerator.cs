@@ -46,6 +46,8 @@ public sealed class LevelGenerator : Component
     private int encounterWaveIndex;
     private float pendingWavePower;
     private DifficultyTuning difficultyTuning = DifficultyProfile.Easy;
+    // Made once, so taking an enemy from the pool allocates no delegate.
+    private Func<SceneNode>? enemyFactory;
 
     public IReadOnlyList<EnemyUnit> ActiveEnemies => activeEnemies;
     public FlowPhase Phase => phase;
@@ -243,7 +245,7 @@ public sealed class LevelGenerator : Component
             var (x, rowZ) = FormationSlot(i, count, enemyLaneWidth);
             float jitter = Random.Range(-0.2f, 0.2f);
             float z = jitter + (rowZ + (0.35f * waveIndex + spawnZ));
-            var enemy = pool.Get(EnemyUnit.PoolKey, CreateEnemyNode).GetComponent<EnemyUnit>()!;
+            var enemy = pool.Get(EnemyUnit.PoolKey, enemyFactory ??= CreateEnemyNode).GetComponent<EnemyUnit>()!;
             float hpJitter = Random.Range(0.85f, 1.15f);
             enemy.Init(waveHp * hpJitter, waveDamage, WorldLayout.OnGround(x, z), pool, effects);
             activeEnemies.Add(enemy);
