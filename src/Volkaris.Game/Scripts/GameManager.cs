@@ -285,7 +285,8 @@ public sealed class GameManager : Component, IProgressOwner
         SaveProgress();
         audioSystem.PlayCoin();
         effects.SpawnFloatingText(new Vector3(0f, 1.5f, 0f), $"+{reward} 金币", RewardTextColor);
-        ui.ShowResult(true, lastReward);
+        // A player who left and already started the next level keeps playing it; the result would cover it.
+        if (!IsLevelRunning) ui.ShowResult(true, lastReward);
     }
 
     public void RefreshMenu() => ui.ShowMenu(progress);

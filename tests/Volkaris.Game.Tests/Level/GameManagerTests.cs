@@ -322,6 +322,24 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_level_started_before_the_last_trophy_sequence_ends_keeps_its_hud_and_the_reward_is_still_paid()
+    {
+        var game = new GameStage(OneWave, stored: Strong());
+        game.StartLevel();
+        game.Manager.CompleteLevel();
+        game.Step(Fps);
+
+        game.Manager.ExitCurrentLevel();
+        game.Manager.StartNextLevel();
+        game.RunUntil(() => game.Manager.Progress.completedLevels == 1, 5 * Fps);
+        game.Step();
+
+        Assert.Equal(255, game.Manager.Progress.coins);
+        Assert.True(game.Manager.IsLevelRunning);
+        Assert.Equal(UiScreen.Hud, game.Ui.Screen);
+    }
+
+    [Fact]
     public void Slowing_gates_never_take_the_scroll_speed_below_a_quarter_of_the_base()
     {
         var game = new GameStage();
