@@ -60,7 +60,6 @@ public sealed class UiController : Component, IMenuMessages
     private UiButton? startLevelButton;
     private UiToggle? highRefreshToggle;
     private readonly UiButton?[] difficultyButtons = new UiButton?[4];
-    private bool menuVisible;
     private bool useLandscapeLayout;
     private float gateToastTimer;
     private UiWidgetBuilder widgets = null!;
@@ -114,14 +113,12 @@ public sealed class UiController : Component, IMenuMessages
 
     public void ShowLogin(string status)
     {
-        menuVisible = false;
         SetOnly(loginPanel, UiScreen.Login);
         SetText(loginStatus, status);
     }
 
     public void ShowMenu(PlayerProgress progress)
     {
-        menuVisible = true;
         SetOnly(menuPanel, UiScreen.Menu);
         SetText(menuInfo, MenuTexts.Info(progress));
         SetText(weaponCardText, MenuTexts.WeaponCard(WeaponCatalog.Get(progress.weaponLevel), upgradeManager?.WeaponCost(progress) ?? -1));
@@ -135,7 +132,6 @@ public sealed class UiController : Component, IMenuMessages
 
     public void ShowHud()
     {
-        menuVisible = false;
         SetOnly(hudPanel, UiScreen.Hud);
         gateToastTimer = 0f;
     }
@@ -174,7 +170,6 @@ public sealed class UiController : Component, IMenuMessages
     /// <summary>Leaves the login and menu roots alone: they are already hidden whenever a level has run.</summary>
     public void ShowResult(bool victory, int reward)
     {
-        menuVisible = false;
         Screen = UiScreen.Result;
         hudPanel?.SetActive(false);
         gatePanel?.SetActive(false);
@@ -248,7 +243,7 @@ public sealed class UiController : Component, IMenuMessages
     protected override void Update()
     {
         // Return or Space on the menu is the start button, without its pressed look.
-        if (menuVisible && gameManager is not null && startLevelButton is not null
+        if (Screen == UiScreen.Menu && gameManager is not null && startLevelButton is not null
             && (Input.WasPressed(Key.Return) || Input.WasPressed(Key.Space)))
             startLevelButton.Click();
 
