@@ -12,6 +12,9 @@ public sealed class SceneNode
     private readonly List<Component> components = new();
     private Vector3 localPosition;
     private Vector3 localEulerAngles;
+    // Set from a rotation, the angles are worked out only when read: most rotations set every frame
+    // (bullets, enemies turning) are never read back as angles.
+    private bool eulerStale;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -56,10 +59,18 @@ public sealed class SceneNode
     /// <summary>Euler angles in degrees (z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => localEulerAngles;
+        get
+        {
+            if (eulerStale)
+            {
+                localEulerAngles = EulerFromRotation(localRotation);
+                eulerStale = false;
+            }
+            return localEulerAngles;
+        }
         set
         {
-            if (localEulerAngles == value) return;
+            if (LocalEulerAngles == value) return;
             localEulerAngles = value;
             localRotation = RotationFromEuler(value);
             MarkWorldDirty();
@@ -72,7 +83,7 @@ public sealed class SceneNode
         set
         {
             localRotation = Quaternion.Normalize(value);
-            localEulerAngles = EulerFromRotation(localRotation);
+            eulerStale = true;
             MarkWorldDirty();
         }
     }

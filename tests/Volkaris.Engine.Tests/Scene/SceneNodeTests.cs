@@ -26,6 +26,23 @@ public class SceneNodeTests
     }
 
     [Fact]
+    public void AnglesAndRotationAlwaysDescribeTheSameTurn()
+    {
+        var node = host.Scene.CreateNode("N");
+        var angles = new Vector3(20f, 130f, 0f);
+        node.LocalEulerAngles = angles;
+
+        node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        AssertNear(new Vector3(0f, 90f, 0f), node.LocalEulerAngles);
+
+        // The angles set before the rotation are not the node's any more: setting them again turns it back.
+        node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        node.LocalEulerAngles = angles;
+        Assert.Equal(angles, node.LocalEulerAngles);
+        AssertNear(Vector3.Transform(Vector3.UnitZ, SceneNode.RotationFromEuler(angles)), node.Forward);
+    }
+
+    [Fact]
     public void EulerAnglesSurviveTheRoundTripThroughARotation()
     {
         var angles = new Vector3(20f, 130f, 300f);
