@@ -7,7 +7,7 @@ namespace Volkaris.Engine.Raylib;
 /// <summary>The four unit primitives on the graphics card, uploaded once and shared by every renderer.</summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[4];
+    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveKind>().Length];
     private bool disposed;
 
     public PrimitiveMeshes()
