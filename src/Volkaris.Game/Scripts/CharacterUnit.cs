@@ -161,7 +161,7 @@ public sealed class CharacterUnit : Component
                 Part(PrimitiveKind.Cube, "CarryHandle", new(0f, 0.16f, 0.08f), new(0.05f, 0.05f, 0.18f), light, 0.66f, shine);
                 break;
             default:
-                // Rifles, and any kind the table does not know, get a foregrip and a sight post.
+                // Rifles, and any other kind, get a foregrip and a sight post.
                 Part(PrimitiveKind.Cube, "Foregrip", new(0f, -0.05f, 0.24f), new(0.05f, 0.08f, 0.07f), dark, 0.1f, 0.24f);
                 Part(PrimitiveKind.Cube, "SightPost", new(0f, 0.14f, 0.2f), new(0.02f, 0.04f, 0.02f), light, 0.7f, shine);
                 break;
