@@ -167,13 +167,13 @@ public sealed class UiController : Component, IMenuMessages
         gatePanel?.SetActive(false);
     }
 
-    /// <summary>Leaves the login and menu roots alone: they are already hidden whenever a level has run.</summary>
+    /// <summary>
+    /// Hides every other screen, the menu too: a won level's result may come up after the player has
+    /// left to the menu, and the menu's buttons must not take clicks through the result's background.
+    /// </summary>
     public void ShowResult(bool victory, int reward)
     {
-        Screen = UiScreen.Result;
-        hudPanel?.SetActive(false);
-        gatePanel?.SetActive(false);
-        resultPanel?.SetActive(true);
+        SetOnly(resultPanel, UiScreen.Result);
         SetText(resultTitle, victory ? MenuTexts.VictoryTitle : MenuTexts.DefeatTitle);
         SetText(resultInfo, victory ? MenuTexts.VictoryInfo(reward) : MenuTexts.DefeatInfo);
     }

@@ -75,6 +75,25 @@ public class UiControllerActionTests
     }
 
     [Theory]
+    [MemberData(nameof(InterfaceStage.Orientations), MemberType = typeof(InterfaceStage))]
+    public void AWinsResultThatComesUpOverTheMenuKeepsTheMenuButtonsBeneathItOutOfReach(bool landscape)
+    {
+        var stage = new InterfaceStage(landscape, stored: Rich.Clone());
+        var reset = stage.ScreenPoint(stage.Find("MainMenu/重置游戏"));
+        stage.Click("MainMenu/开始下一关");
+        stage.Game.Manager.CompleteLevel();
+        stage.Click("LevelHud/TopHud/退出");
+        stage.Game.RunUntil(() => stage.Ui.Screen == UiScreen.Result, 5 * 120);
+
+        stage.Hover(reset);
+        stage.Press(reset);
+        stage.Release(reset);
+
+        Assert.Equal(100055, stage.Game.Manager.Progress.coins);
+        Assert.False(stage.Ui.MenuPanel!.Node.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true, "登录", "正在登录...")]
     [InlineData(true, "注册", "正在注册...")]
     [InlineData(false, "登录", "正在登录...")]
