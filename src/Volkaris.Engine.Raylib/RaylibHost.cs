@@ -16,6 +16,7 @@ public sealed class RaylibHost : IDisposable
     private readonly List<IFrameRenderer> renderers = new();
     private readonly RaylibApplication application;
     private bool windowOpen;
+    private (int Width, int Height) windowedSize;
 
     public RaylibHost(WindowOptions options, RaylibApplication application)
     {
@@ -67,13 +68,18 @@ public sealed class RaylibHost : IDisposable
         return new(texel.R, texel.G, texel.B, texel.A);
     }
 
-    private static void ToggleFullScreen()
+    private void ToggleFullScreen()
     {
-        if (!RL.IsWindowFullscreen())
+        if (RL.IsWindowFullscreen())
         {
-            var monitor = RL.GetCurrentMonitor();
-            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.ToggleFullscreen();
+            // Full screen took the monitor's size as the window's own; the window gets back its earlier size.
+            RL.SetWindowSize(windowedSize.Width, windowedSize.Height);
+            return;
         }
+        windowedSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        var monitor = RL.GetCurrentMonitor();
+        RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         RL.ToggleFullscreen();
     }
 
