@@ -38,8 +38,8 @@ public sealed class RaylibHost : IDisposable
     {
         while (!RL.WindowShouldClose() && !application.QuitRequested && !(shouldStop?.Invoke() ?? false))
         {
-            if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             var snapshot = input.Poll();
+            if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
             // A stalled frame (window drag, debugger) must not teleport the world.
             var delta = Math.Min(RL.GetFrameTime(), 0.1f);
             loop.RunFrame(snapshot, delta);

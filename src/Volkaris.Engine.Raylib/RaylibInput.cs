@@ -34,7 +34,7 @@ public sealed class RaylibInput
         {
             if (RL.IsKeyDown(native)) heldMask |= InputSnapshot.Bit(key);
             // Backspace repeats while held, as text fields expect.
-            if (RL.IsKeyPressed(native) || tapped[(int)native] || (key == Key.Backspace && RL.IsKeyPressedRepeat(native)))
+            if (WasPressed(native) || (key == Key.Backspace && RL.IsKeyPressedRepeat(native)))
                 pressedMask |= InputSnapshot.Bit(key);
         }
 
@@ -57,6 +57,9 @@ public sealed class RaylibInput
             typed.Length == 0 ? "" : typed.ToString(),
             pasted);
     }
+
+    /// <summary>Whether the key went down in the frame the last <see cref="Poll"/> read, even if it is already up again.</summary>
+    public bool WasPressed(KeyboardKey native) => RL.IsKeyPressed(native) || ((uint)native < tapped.Length && tapped[(int)native]);
 
     private IReadOnlyList<Touch> PollTouches(int height)
     {
