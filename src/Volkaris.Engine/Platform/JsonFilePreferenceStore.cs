@@ -6,7 +6,7 @@ namespace Volkaris.Engine.Platform;
 /// <summary>
 /// Preferences kept as one JSON object in a file. Saving writes a temporary file, flushes it to
 /// disk and renames it over the old one, so a crash leaves either the old or the new file.
-/// An unreadable file is kept beside the new one as "*.corrupt" instead of being lost.
+/// A file that cannot be read or parsed is kept beside the new one as "*.corrupt" instead of being lost.
 /// </summary>
 public sealed class JsonFilePreferenceStore : PreferenceEntries
 {
@@ -14,6 +14,7 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
     private readonly ILogger log;
     private bool writeFailureReported;
     private bool keepCorruptCopy;
+    private bool moveUnreadFileAside;
 
     public JsonFilePreferenceStore(string path, ILogger log)
     {
@@ -21,6 +22,8 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
         this.log = log;
         Load();
     }
+
+    private string CorruptPath => path + ".corrupt";
 
     public override void Save()
     {
@@ -30,8 +33,14 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
             Directory.CreateDirectory(directory);
             if (keepCorruptCopy)
             {
-                File.Copy(path, path + ".corrupt", overwrite: true);
+                File.Copy(path, CorruptPath, overwrite: true);
                 keepCorruptCopy = false;
+            }
+            // A file that could not be read may still hold the player's progress: it is moved, never overwritten.
+            if (moveUnreadFileAside)
+            {
+                if (File.Exists(path)) File.Move(path, CorruptPath, overwrite: true);
+                moveUnreadFileAside = false;
             }
             var json = new JsonObject();
             foreach (var (key, value) in Entries) json[key] = value.DeepClone();
@@ -55,7 +64,8 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Preferences cannot be read from {path}: {e.Message}.");
+            moveUnreadFileAside = true;
+            log.Warning($"Preferences cannot be read from {path}: {e.Message}. Starting empty; the file is kept as {Path.GetFileName(CorruptPath)}.");
             return;
         }
 
@@ -69,7 +79,7 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
         {
             Entries.Clear();
             keepCorruptCopy = true;
-            log.Warning($"Preferences in {path} are unreadable ({e.Message}); starting empty, the old file is kept as {Path.GetFileName(path)}.corrupt.");
+            log.Warning($"Preferences in {path} are unreadable ({e.Message}); starting empty, the old file is kept as {Path.GetFileName(CorruptPath)}.");
         }
     }
 }

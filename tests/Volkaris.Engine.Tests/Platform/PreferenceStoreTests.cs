@@ -63,6 +63,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatCouldNotBeReadIsSetAsideInsteadOfOverwritten()
+    {
+        const string stored = "{\"vkr_progress\":\"{\\\"coins\\\":900}\"}";
+        File.WriteAllText(PrefsPath, stored);
+        JsonFilePreferenceStore store;
+        // Another program holds the file locked while the game starts.
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            store = new JsonFilePreferenceStore(PrefsPath, log);
+        Assert.False(store.HasKey("vkr_progress"));
+        Assert.Contains(log.Lines, l => l.Contains("cannot be read"));
+
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(stored, File.ReadAllText(PrefsPath + ".corrupt"));
+        Assert.Equal(2, new JsonFilePreferenceStore(PrefsPath, log).GetInt("a"));
+    }
+
+    [Fact]
     public void AnUnwritableDirectoryIsReportedOnceAndTheGameGoesOn()
     {
         var blocker = Path.Combine(directory, "blocker");
