@@ -110,9 +110,10 @@ public sealed class Scene
     {
         foreach (var root in roots)
         {
-            if (root.Name == name && !root.IsDestroyed) return root;
+            if (root.IsDestroyed) continue;
+            if (root.Name == name) return root;
             var found = root.FindDescendant(name);
-            if (found is not null && !found.IsDestroyed) return found;
+            if (found is not null) return found;
         }
         return null;
     }

@@ -182,18 +182,20 @@ public sealed class SceneNode
         return child;
     }
 
+    /// <summary>The first child of that name; destroyed children are not found.</summary>
     public SceneNode? FindChild(string name)
     {
         foreach (var child in children)
-            if (child.Name == name) return child;
+            if (child.Name == name && !child.IsDestroyed) return child;
         return null;
     }
 
-    /// <summary>Depth-first search of this node's descendants by name.</summary>
+    /// <summary>Depth-first search of this node's descendants by name; destroyed nodes are not found.</summary>
     public SceneNode? FindDescendant(string name)
     {
         foreach (var child in children)
         {
+            if (child.IsDestroyed) continue;
             if (child.Name == name) return child;
             var found = child.FindDescendant(name);
             if (found is not null) return found;

@@ -128,4 +128,17 @@ public class SceneNodeTests
         Assert.Null(host.Scene.FindNode("Deep"));
         Assert.Null(host.Scene.FindComponent<LifecycleProbe>());
     }
+
+    [Fact]
+    public void ANodeDestroyedThisFrameDoesNotHideALiveOneOfTheSameName()
+    {
+        var root = host.Scene.CreateNode("Root");
+        var holder = root.CreateChild("Holder");
+        holder.CreateChild("Weapon").Destroy();
+        var rebuilt = holder.CreateChild("Weapon");
+
+        Assert.Same(rebuilt, holder.FindChild("Weapon"));
+        Assert.Same(rebuilt, root.FindDescendant("Weapon"));
+        Assert.Same(rebuilt, host.Scene.FindNode("Weapon"));
+    }
 }
