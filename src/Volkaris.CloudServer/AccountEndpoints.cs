@@ -23,6 +23,10 @@ public sealed class AccountEndpoints(ICloudStore store, PasswordHasher hasher, L
     {
         var credentials = Credentials.ForLogin(await bodies.ReadAsync(context.Request));
         var cancellation = context.RequestAborted;
+        // No account has such a name, and remembering failures for arbitrarily long names would let
+        // the throttle's memory grow without bound.
+        if (credentials.Username.Length > Credentials.MaximumUsernameLength)
+            throw new ApiException(StatusCodes.Status401Unauthorized, ApiMessages.WrongCredentials);
         var wait = throttle.RetryAfter(credentials.Username);
         if (wait > TimeSpan.Zero)
         {

@@ -15,6 +15,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibInput input = new();
     private readonly List<IFrameRenderer> renderers = new();
     private readonly RaylibApplication application;
+    private readonly HashSet<string> reportedFailures = new();
     private bool windowOpen;
     private (int Width, int Height) windowedSize;
 
@@ -42,17 +43,42 @@ public sealed class RaylibHost : IDisposable
             if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
             // A stalled frame (window drag, debugger) must not teleport the world.
             var delta = Math.Min(RL.GetFrameTime(), 0.1f);
-            loop.RunFrame(snapshot, delta);
+            try
+            {
+                loop.RunFrame(snapshot, delta);
+            }
+            catch (Exception e)
+            {
+                Report(loop.Scene, "the frame loop", e);
+            }
 
             RL.BeginDrawing();
             var clear = loop.Scene.MainCamera?.ClearColor ?? DefaultClearColor;
             RL.ClearBackground(ToNative(clear));
             var width = RL.GetRenderWidth();
             var height = RL.GetRenderHeight();
-            foreach (var renderer in renderers) renderer.Draw(loop.Scene, width, height);
+            foreach (var renderer in renderers)
+            {
+                // A layer that fails to draw loses its frame, not the game.
+                try
+                {
+                    renderer.Draw(loop.Scene, width, height);
+                }
+                catch (Exception e)
+                {
+                    Report(loop.Scene, renderer.GetType().Name, e);
+                }
+            }
             RL.EndDrawing();
             afterDraw?.Invoke();
         }
+    }
+
+    /// <summary>Logs the first failure of each place, so a failure repeated every frame does not flood the log.</summary>
+    private void Report(Scene.Scene scene, string where, Exception e)
+    {
+        if (reportedFailures.Add(where + e.GetType().FullName))
+            scene.Platform.Log.Error($"{where} failed; the game goes on.", e);
     }
 
     public static void TakeScreenshot(string path)

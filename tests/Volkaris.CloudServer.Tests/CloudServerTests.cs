@@ -49,6 +49,7 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
         ["register", """{"username":"{name}","password":"another1"}""", 409, ApiMessages.UsernameTaken],
         ["login", """{"username":"{name}","password":"wrong12"}""", 401, ApiMessages.WrongCredentials],
         ["login", """{"username":"{name}2","password":"secret1"}""", 401, ApiMessages.WrongCredentials],
+        ["login", """{"username":"{name}2{name}2","password":"secret1"}""", 401, ApiMessages.WrongCredentials],
         ["login", """{"username":"{name}"}""", 400, ApiMessages.MissingCredentials],
         ["login", """{"username":"{name}","password":null}""", 400, ApiMessages.MissingCredentials],
         ["login", """{"username":"{name}","password":123456}""", 400, ApiMessages.CredentialsNotText],

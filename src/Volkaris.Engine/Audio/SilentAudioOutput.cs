@@ -54,8 +54,8 @@ public sealed class SilentAudioOutput : IAudioOutput
             }
             catch (Exception)
             {
-                // Nothing is heard either way; an exception on the timer's thread would end the program.
-                return;
+                // Nothing is heard either way; an exception on the timer's thread would end the program,
+                // and giving up would let one-shots pile up for the rest of the run.
             }
             timer.Change(PullMilliseconds, Timeout.Infinite);
         }
