@@ -277,10 +277,10 @@ public sealed class UiController : Component, IMenuMessages
     /// </summary>
     private DynamicFont BuildFont(int size) => Platform.Fonts.CreateFont(size, typographicLines: true, FontFamilies);
 
+    /// <summary>An event system joins the scene's input consumers by itself, so finding or making one is enough.</summary>
     private void EnsureEventSystem()
     {
-        var events = Scene.FindComponent<UiEventSystem>() ?? Scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
-        Scene.AddInputConsumer(events);
+        if (Scene.FindComponent<UiEventSystem>() is null) Scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
     }
 
     private void BuildRuntimeUi()
