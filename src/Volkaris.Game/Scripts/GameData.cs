@@ -155,7 +155,7 @@ public struct GateEffect
 
     public static GateEffect MemberAdd(int delta)
     {
-        string valueLine = delta >= 0 ? $"+{delta}" : $"{delta}";
+        string valueLine = Signed(delta);
         return new GateEffect
         {
             type = GateEffectType.MemberAdd,
@@ -165,6 +165,10 @@ public struct GateEffect
             label = "人数 " + valueLine,
         };
     }
+
+    /// <summary>The number with its sign, in the same digits and minus sign whatever the machine's locale.</summary>
+    private static string Signed(int number) =>
+        (number >= 0 ? "+" : "") + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static GateEffect MemberMultiply(bool doubled) => new()
     {
@@ -179,7 +183,7 @@ public struct GateEffect
     public static GateEffect Percent(GateEffectType type, float fraction)
     {
         int percent = GameMath.RoundToInt(fraction * 100f);
-        string valueLine = percent >= 0 ? $"+{percent}%" : $"{percent}%";
+        string valueLine = Signed(percent) + "%";
         string titleLine = type switch
         {
             GateEffectType.AttackSpeedPercent => "攻速",
