@@ -10,25 +10,73 @@ public sealed class UiText : UiGraphic
 {
     private readonly TextLayout layout = new();
 
+    // The element's settings are the layout's own record, so defaults and fields live in one place.
+    private TextLayoutSettings settings = new() { FontSize = 14 };
+
     public string Text { get; set; } = "";
-    public DynamicFont? Font { get; set; }
+
+    public DynamicFont? Font
+    {
+        get => settings.Font;
+        set => settings = settings with { Font = value };
+    }
 
     /// <summary>Em size in canvas units.</summary>
-    public int FontSize { get; set; } = 14;
+    public int FontSize
+    {
+        get => settings.FontSize;
+        set => settings = settings with { FontSize = value };
+    }
 
-    public bool Bold { get; set; }
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCentre;
-    public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
-    public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
+    public bool Bold
+    {
+        get => settings.Bold;
+        set => settings = settings with { Bold = value };
+    }
+
+    public TextAlignment Alignment
+    {
+        get => settings.Alignment;
+        set => settings = settings with { Alignment = value };
+    }
+
+    public HorizontalOverflow HorizontalOverflow
+    {
+        get => settings.HorizontalOverflow;
+        set => settings = settings with { HorizontalOverflow = value };
+    }
+
+    public VerticalOverflow VerticalOverflow
+    {
+        get => settings.VerticalOverflow;
+        set => settings = settings with { VerticalOverflow = value };
+    }
 
     /// <summary>Factor on the distance between baselines.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => settings.LineSpacing;
+        set => settings = settings with { LineSpacing = value };
+    }
 
     /// <summary>When on, the size is the largest from the minimum to the maximum at which the text fits.</summary>
-    public bool BestFit { get; set; }
+    public bool BestFit
+    {
+        get => settings.BestFit;
+        set => settings = settings with { BestFit = value };
+    }
 
-    public int BestFitMinSize { get; set; } = 10;
-    public int BestFitMaxSize { get; set; } = 40;
+    public int BestFitMinSize
+    {
+        get => settings.MinSize;
+        set => settings = settings with { MinSize = value };
+    }
+
+    public int BestFitMaxSize
+    {
+        get => settings.MaxSize;
+        set => settings = settings with { MaxSize = value };
+    }
 
     /// <summary>
     /// The glyph quads for drawing at <paramref name="rasterScale"/> screen pixels per canvas unit,
@@ -36,21 +84,7 @@ public sealed class UiText : UiGraphic
     /// </summary>
     public TextLayout UpdateLayout(float rasterScale)
     {
-        var settings = new TextLayoutSettings
-        {
-            Font = Font,
-            FontSize = FontSize,
-            Bold = Bold,
-            Alignment = Alignment,
-            HorizontalOverflow = HorizontalOverflow,
-            VerticalOverflow = VerticalOverflow,
-            LineSpacing = LineSpacing,
-            BestFit = BestFit,
-            MinSize = BestFitMinSize,
-            MaxSize = BestFitMaxSize,
-            RasterScale = rasterScale,
-        };
-        layout.Update(Text, UiNode.Rect.Size, settings);
+        layout.Update(Text, UiNode.Rect.Size, settings with { RasterScale = rasterScale });
         return layout;
     }
 }
