@@ -3,6 +3,11 @@ namespace Volkaris.Engine.Text;
 /// <summary>Everything besides the string and the rectangle that decides where a text's glyphs go.</summary>
 public readonly record struct TextLayoutSettings
 {
+    // Declared so that `new()` runs the initialisers below; without it a struct's `new()` is all zeros.
+    public TextLayoutSettings()
+    {
+    }
+
     public TextLayoutSettings(DynamicFont font, int fontSize)
     {
         Font = font;

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Volkaris.Engine.Tests.Text;
+using Volkaris.Engine.Text;
+using Volkaris.Engine.Ui;
+
+namespace Volkaris.Engine.Tests.Ui;
+
+public class UiTextTests
+{
+    [Fact]
+    public void ANewTextElementStartsWithTheLayoutDefaults()
+    {
+        var text = new UiStage().Root.CreateChild("Text").Node.AddComponent<UiText>();
+        var defaults = new TextLayoutSettings();
+
+        Assert.Equal(
+            (1f, defaults.Alignment, defaults.HorizontalOverflow, defaults.VerticalOverflow, defaults.MinSize, defaults.MaxSize),
+            (text.LineSpacing, text.Alignment, text.HorizontalOverflow, text.VerticalOverflow, text.BestFitMinSize, text.BestFitMaxSize));
+    }
+
+    [Fact]
+    public void AWrappedTextWhoseSpacingWasNeverSetDrawsItsLinesOneBelowTheOther()
+    {
+        var node = UiStage.Box(new UiStage().Root, "Text", Vector2.Zero, new Vector2(100, 200));
+        var text = node.Node.AddComponent<UiText>();
+        text.Font = TestFonts.NotoFont();
+        text.FontSize = 20;
+        text.Text = "金币不足该项目已经达到上限";
+
+        var lines = text.UpdateLayout(1f).Lines;
+
+        Assert.True(lines.Count >= 2);
+        for (int i = 1; i < lines.Count; i++)
+            Assert.True(lines[i - 1].Baseline - lines[i].Baseline >= 20f, $"line {i} sits {lines[i - 1].Baseline - lines[i].Baseline} below the one above");
+    }
+}
