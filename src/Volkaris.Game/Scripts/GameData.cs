@@ -16,6 +16,16 @@ public enum GameState
     Defeat = 8,
 }
 
+public static class GameStateExtensions
+{
+    /// <summary>A level is on the road: the world scrolls and the squad steers.</summary>
+    public static bool IsLevelRunning(this GameState state) =>
+        state is GameState.Running or GameState.GateChoice or GameState.Combat or GameState.Melee;
+
+    /// <summary>The squad stands on the road: a running level, or a won one while it celebrates.</summary>
+    public static bool IsSquadOnRoad(this GameState state) => state.IsLevelRunning() || state == GameState.Victory;
+}
+
 public enum WeaponStage
 {
     Pistol = 0,

@@ -26,8 +26,11 @@ public sealed class GameManager : Component, IProgressOwner
     public int minWavesPerLevel = 8;
     public int maxWavesPerLevel = 12;
     public int baseReward = 55;
-    public float trophySequenceSeconds = 4.2f;
-    public float trophyLightDelay = 1.55f;
+    public const float DefaultTrophySequenceSeconds = 4.2f;
+    public const float DefaultTrophyLightDelay = 1.55f;
+
+    public float trophySequenceSeconds = DefaultTrophySequenceSeconds;
+    public float trophyLightDelay = DefaultTrophyLightDelay;
     public float trophyLightRiseOffset = 3f;
 
     private ObjectPool pool = null!;
@@ -72,7 +75,7 @@ public sealed class GameManager : Component, IProgressOwner
     public float CurrentScrollSpeed => baseScrollSpeed * MathF.Max(0.25f, moveSpeedMultiplier);
 
     /// <summary>A level is on the road: the world scrolls and the squad steers.</summary>
-    public bool IsLevelRunning => state is GameState.Running or GameState.GateChoice or GameState.Combat or GameState.Melee;
+    public bool IsLevelRunning => state.IsLevelRunning();
 
     protected override void Created()
     {

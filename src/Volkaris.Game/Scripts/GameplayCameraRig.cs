@@ -33,7 +33,7 @@ public sealed class GameplayCameraRig : Component
 
         Vector3 target;
         float time;
-        if (gameManager.State is GameState.Running or GameState.GateChoice or GameState.Combat or GameState.Melee or GameState.Victory)
+        if (gameManager.State.IsSquadOnRoad())
         {
             target = basePosition + new Vector3(squad.ControlX * horizontalFollow, 0f, squad.ControlZ * depthFollow);
             time = smoothTime;

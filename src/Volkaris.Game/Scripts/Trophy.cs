@@ -16,8 +16,9 @@ public sealed class Trophy : Component
     private static readonly Vector3 CupPoint = new(0f, 0.94f, 0f);
 
     public float contactZ = 1.8f;
-    public float celebrationDuration = 4.2f;
-    public float liftDuration = 1.55f;
+    // The rise ends as the win sequence lights its burst, and the celebration as its result comes up.
+    public float celebrationDuration = GameManager.DefaultTrophySequenceSeconds;
+    public float liftDuration = GameManager.DefaultTrophyLightDelay;
     public float liftHeight = 3.2f;
     public float maxScale = 2.35f;
 
