@@ -14,11 +14,13 @@ public sealed class DesktopOptions
           --screenshot FILE       save a PNG of the window after --quit-after seconds
           --quit-after SECONDS    close the game after this many seconds
           --export-audio DIR      write the game's sounds as WAV files into DIR and exit
+          --export-icon DIR       write the game's icon as PNG files (64 to 512 pixels) into DIR and exit
           --cloud URL             sign in to the cloud save service at URL (for example
                                   http://127.0.0.1:3000/api); without it progress stays on this device
           --manifest URL          where the release check looks for the newest release
           --ui-demo               show a sample screen of the interface toolkit instead of the game
           --gallery               show the game's models standing on the road instead of the game
+          --version               print the release number and the commit of this build
           --help                  show this text
         """;
 
@@ -30,11 +32,13 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public float? QuitAfterSeconds { get; private set; }
     public string? ExportAudioDirectory { get; private set; }
+    public string? ExportIconDirectory { get; private set; }
     public string? CloudUrl { get; private set; }
     public string? ManifestUrl { get; private set; }
     public bool UiDemo { get; private set; }
     public bool Gallery { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Reads the arguments; a mistake gives a message instead of options.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -79,11 +83,17 @@ public sealed class DesktopOptions
                     case "--export-audio":
                         options.ExportAudioDirectory = Value();
                         break;
+                    case "--export-icon":
+                        options.ExportIconDirectory = Value();
+                        break;
                     case "--cloud":
                         options.CloudUrl = ParseHttpUrl(Value(), arg);
                         break;
                     case "--manifest":
                         options.ManifestUrl = ParseHttpUrl(Value(), arg);
+                        break;
+                    case "--version":
+                        options.ShowVersion = true;
                         break;
                     case "--help":
                     case "-h":

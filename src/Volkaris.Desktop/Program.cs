@@ -17,9 +17,16 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine(BuildInfo.VersionLine);
+    return 0;
+}
 if (options.ExportAudioDirectory is { } audioDirectory) return AudioExporter.Export(audioDirectory);
+if (options.ExportIconDirectory is { } iconDirectory) return IconExporter.Export(iconDirectory);
 
 var log = new ConsoleLogger();
+log.Info(BuildInfo.VersionLine);
 var configDirectory = ConfigDirectory.Resolve();
 var application = new RaylibApplication(log) { PortraitProfile = options.Portrait };
 ScreenOrientationLocker.ApplyOrientation(application);

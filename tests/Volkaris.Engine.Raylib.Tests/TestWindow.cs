@@ -4,15 +4,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Volkaris.Engine.Raylib.Tests;
 
-/// <summary>A test that needs a display; skipped where there is none (test.sh provides one through Xvfb).</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No display to open a window on.";
-    }
-}
-
 /// <summary>One small window for the whole class, with a scene renderer; Raylib keeps one window per process.</summary>
 public sealed class TestWindow : IDisposable
 {

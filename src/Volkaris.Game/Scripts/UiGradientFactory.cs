@@ -95,7 +95,7 @@ public static class UiGradientFactory
         });
 
     internal static Sprite PaintButton3DFace(Color faceColor, int radius) =>
-        Paint($"Button3DFace_{radius}", FaceWidth, FaceHeight, 2 * radius, FacePainter(faceColor, radius));
+        Paint($"Button3DFace_{radius}", FaceWidth, FaceHeight, 2 * radius, FacePainter(faceColor, radius, FaceWidth, FaceHeight));
 
     internal static Sprite PaintButtonSideEdge(Color faceColor, int radius)
     {
@@ -120,23 +120,35 @@ public static class UiGradientFactory
     }
 
     internal static Sprite PaintGloss(int radius) =>
-        Paint("ButtonGloss", GradientSize, GradientSize, 2 * radius, (x, y) =>
-        {
-            float fade = GameMath.Clamp01(1f - 1.35f * y / 127f);
-            float coverage = Coverage(x, y, GradientSize, GradientSize, 2 * radius, 1.2f);
-            return Color.White.WithAlpha(0.34f * coverage * fade * fade);
-        });
+        Paint("ButtonGloss", GradientSize, GradientSize, 2 * radius, GlossPainter(radius, GradientSize, GradientSize));
 
     internal static Sprite PaintToggleYellowRing() =>
-        Paint("ToggleYellowRing", RingSize, RingSize, 0, (x, y) =>
+        Paint("ToggleYellowRing", RingSize, RingSize, 0, RingPainter(RingSize));
+
+    /// <summary>The gloss's pixels for a texture of any size; the fade runs over the whole height.</summary>
+    internal static Func<int, int, Color> GlossPainter(int radius, int width, int height) => (x, y) =>
+    {
+        float fade = GameMath.Clamp01(1f - 1.35f * y / (height - 1f));
+        float coverage = Coverage(x, y, width, height, 2 * radius, 1.2f);
+        return Color.White.WithAlpha(0.34f * coverage * fade * fade);
+    };
+
+    /// <summary>The toggle ring's pixels for a square texture of any size; its circles grow with the size.</summary>
+    internal static Func<int, int, Color> RingPainter(int size)
+    {
+        float scale = size / (float)RingSize;
+        var centre = new Vector2((size - 1) / 2f);
+        return (x, y) =>
         {
-            float d = Vector2.Distance(new Vector2(x, y), new Vector2(47.5f));
+            float d = Vector2.Distance(new Vector2(x, y), centre) / scale;
             float glow = 1f - SoftEdge(d, 43.16f, 54.16f);
             float band = SoftEdge(d, 21.64f, 24.44f) * (1f - SoftEdge(d, 41.96f, 46.36f));
             return new Color(1f, 0.72f + 0.26f * band, 0.02f + 0.26f * band, GameMath.Clamp01(0.42f * glow + 1.15f * band));
-        });
+        };
+    }
 
-    private static Func<int, int, Color> FacePainter(Color face, int radius)
+    /// <summary>The 3D face's pixels for a texture of any size: light from above, sheen down the middle, dark rim.</summary>
+    internal static Func<int, int, Color> FacePainter(Color face, int radius, int width, int height)
     {
         float r = 1.5f * radius;
         var bottomEdge = Darken(face, 0.48f);
@@ -145,12 +157,12 @@ public static class UiGradientFactory
         var rim = Darken(face, 0.72f);
         return (x, y) =>
         {
-            float coverage = Coverage(x, y, FaceWidth, FaceHeight, r, 1.4f, out float d);
+            float coverage = Coverage(x, y, width, height, r, 1.4f, out float d);
             if (coverage <= 0.001f)
                 return Color.Clear;
-            float t = y / 95f;
+            float t = y / (height - 1f);
             var colour = t < 0.5f ? Color.Lerp(bottomEdge, face, 2f * t) : Color.Lerp(face, topEdge, 2f * (t - 0.5f));
-            float sheen = 1f - 0.14f * MathF.Abs(2f * x / 191f - 1f);
+            float sheen = 1f - 0.14f * MathF.Abs(2f * x / (width - 1f) - 1f);
             colour = Color.Lerp(colour, Lighten(colour, 0.18f * sheen), sheen);
             if (t > 0.68f)
                 colour = Color.Lerp(colour, highlight, GameMath.Clamp01(0.88f * SmoothStep(0.68f, 1f, t)));
