@@ -2,11 +2,13 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Volkaris.Engine.Input;
+using GamepadButton = Volkaris.Engine.Input.GamepadButton;
+using NativePadButton = Raylib_cs.GamepadButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Volkaris.Engine.Raylib;
 
-/// <summary>Polls the window's keyboard, mouse and touches into one snapshot per frame.</summary>
+/// <summary>Polls the window's keyboard, mouse, touches, first gamepad and focus into one snapshot per frame.</summary>
 public sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap =
@@ -15,6 +17,20 @@ public sealed class RaylibInput
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         (Key.Escape, KeyboardKey.Escape), (Key.Return, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.Backspace, KeyboardKey.Backspace),
+        (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M), (Key.H, KeyboardKey.H),
+    };
+
+    private const int FirstPad = 0;
+
+    private static readonly (GamepadButton Button, NativePadButton Native)[] PadMap =
+    {
+        (GamepadButton.South, NativePadButton.RightFaceDown),
+        (GamepadButton.East, NativePadButton.RightFaceRight),
+        (GamepadButton.Start, NativePadButton.MiddleRight),
+        (GamepadButton.DpadLeft, NativePadButton.LeftFaceLeft),
+        (GamepadButton.DpadRight, NativePadButton.LeftFaceRight),
+        (GamepadButton.DpadUp, NativePadButton.LeftFaceUp),
+        (GamepadButton.DpadDown, NativePadButton.LeftFaceDown),
     };
 
     private readonly bool[] tapped = new bool[512];
@@ -55,7 +71,23 @@ public sealed class RaylibInput
             RL.IsMouseButtonReleased(MouseButton.Left),
             PollTouches(height),
             typed.Length == 0 ? "" : typed.ToString(),
-            pasted);
+            pasted,
+            PollGamepad(),
+            RL.IsWindowFocused());
+    }
+
+    private static GamepadState PollGamepad()
+    {
+        if (!RL.IsGamepadAvailable(FirstPad)) return default;
+        int held = 0, pressed = 0;
+        foreach (var (button, native) in PadMap)
+        {
+            if (RL.IsGamepadButtonDown(FirstPad, native)) held |= GamepadState.Bit(button);
+            if (RL.IsGamepadButtonPressed(FirstPad, native)) pressed |= GamepadState.Bit(button);
+        }
+        // The pad reports down as positive y; the game's frame has y up.
+        var stick = new Vector2(RL.GetGamepadAxisMovement(FirstPad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(FirstPad, GamepadAxis.LeftY));
+        return new GamepadState(true, stick, held | pressed, pressed);
     }
 
     /// <summary>Whether the key went down in the frame the last <see cref="Poll"/> read, even if it is already up again.</summary>

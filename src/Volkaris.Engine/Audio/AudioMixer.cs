@@ -14,6 +14,34 @@ public sealed class AudioMixer
     private readonly Lock gate = new();
     private readonly List<AudioSource> sources = [];
     private readonly PeakLimiter limiter = new();
+    private readonly float[] groupVolumes = [1f, 1f];
+    private bool muted;
+    private bool paused;
+
+    /// <summary>Silences the whole mix; the sounds go on underneath, so they end when they would have.</summary>
+    public bool Muted
+    {
+        get { lock (gate) return muted; }
+        set { lock (gate) muted = value; }
+    }
+
+    /// <summary>Holds every sound where it is, heard as silence, until unpaused.</summary>
+    public bool Paused
+    {
+        get { lock (gate) return paused; }
+        set { lock (gate) paused = value; }
+    }
+
+    /// <summary>The level of every source in the group, 0..1, on top of the source's own volume.</summary>
+    public float GroupVolume(AudioGroup group)
+    {
+        lock (gate) return groupVolumes[(int)group];
+    }
+
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        lock (gate) groupVolumes[(int)group] = GameMath.Clamp01(volume);
+    }
 
     public void Add(AudioSource source)
     {
@@ -31,8 +59,13 @@ public sealed class AudioMixer
         buffer.Clear();
         lock (gate)
         {
+            if (paused)
+                return;
             for (int i = 0; i < sources.Count; i++)
-                sources[i].MixInto(buffer);
+            {
+                var source = sources[i];
+                source.MixInto(buffer, muted ? 0f : groupVolumes[(int)source.Group]);
+            }
         }
         limiter.Process(buffer);
     }

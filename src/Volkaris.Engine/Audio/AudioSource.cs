@@ -42,6 +42,9 @@ public sealed class AudioSource : Component
         set { lock (gate) loop = value; }
     }
 
+    /// <summary>The mixer group whose level this source follows; set it before the source plays.</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
     /// <summary>Gain of everything this source plays, 0..1.</summary>
     public float Volume
     {
@@ -104,11 +107,12 @@ public sealed class AudioSource : Component
         mainPlaying = false;
     }
 
-    /// <summary>Adds this source's next samples into <paramref name="buffer"/>; runs on the audio thread.</summary>
-    internal void MixInto(Span<float> buffer)
+    /// <summary>Adds this source's next samples times <paramref name="groupGain"/> into <paramref name="buffer"/>; runs on the audio thread.</summary>
+    internal void MixInto(Span<float> buffer, float groupGain)
     {
         lock (gate)
         {
+            float volume = this.volume * groupGain;
             if (mainPlaying)
                 mainPlaying = main.MixInto(buffer, volume, loop);
             if (releasing)

@@ -22,9 +22,11 @@ public sealed class InputSnapshot
         bool mouseReleased = false,
         IReadOnlyList<Touch>? touches = null,
         string typedText = "",
-        string pastedText = "")
-        : this(MaskOf(held), MaskOf(pressed), mousePosition, mouseHeld, mousePressed, mouseReleased,
-            touches ?? Array.Empty<Touch>(), typedText, pastedText)
+        string pastedText = "",
+        GamepadState gamepad = default,
+        bool windowFocused = true)
+        : this(BitMask.Of(held), BitMask.Of(pressed), mousePosition, mouseHeld, mousePressed, mouseReleased,
+            touches ?? Array.Empty<Touch>(), typedText, pastedText, gamepad, windowFocused)
     {
     }
 
@@ -38,11 +40,13 @@ public sealed class InputSnapshot
         bool mouseReleased,
         IReadOnlyList<Touch> touches,
         string typedText,
-        string pastedText) =>
-        new(heldMask, pressedMask, mousePosition, mouseHeld, mousePressed, mouseReleased, touches, typedText, pastedText);
+        string pastedText,
+        GamepadState gamepad = default,
+        bool windowFocused = true) =>
+        new(heldMask, pressedMask, mousePosition, mouseHeld, mousePressed, mouseReleased, touches, typedText, pastedText, gamepad, windowFocused);
 
     private InputSnapshot(int heldMask, int pressedMask, Vector2 mousePosition, bool mouseHeld, bool mousePressed,
-        bool mouseReleased, IReadOnlyList<Touch> touches, string typedText, string pastedText)
+        bool mouseReleased, IReadOnlyList<Touch> touches, string typedText, string pastedText, GamepadState gamepad, bool windowFocused)
     {
         this.pressedMask = pressedMask;
         this.heldMask = heldMask | pressedMask;
@@ -53,6 +57,8 @@ public sealed class InputSnapshot
         Touches = touches;
         TypedText = typedText;
         PastedText = pastedText;
+        Gamepad = gamepad;
+        WindowFocused = windowFocused;
     }
 
     public bool IsHeld(Key key) => (heldMask & Bit(key)) != 0;
@@ -61,14 +67,6 @@ public sealed class InputSnapshot
     public bool WasPressed(Key key) => (pressedMask & Bit(key)) != 0;
 
     public static int Bit(Key key) => 1 << (int)key;
-
-    private static int MaskOf(IEnumerable<Key>? keys)
-    {
-        var mask = 0;
-        if (keys is null) return mask;
-        foreach (var key in keys) mask |= Bit(key);
-        return mask;
-    }
 
     public Vector2 MousePosition { get; }
     public bool MouseHeld { get; }
@@ -81,4 +79,10 @@ public sealed class InputSnapshot
 
     /// <summary>The clipboard's text when Ctrl+V was pressed in this frame, else empty.</summary>
     public string PastedText { get; }
+
+    /// <summary>The first gamepad; not <see cref="GamepadState.Connected"/> when there is none.</summary>
+    public GamepadState Gamepad { get; }
+
+    /// <summary>Whether the window has the keyboard focus (true where there is no window).</summary>
+    public bool WindowFocused { get; }
 }

@@ -15,4 +15,7 @@ public enum Key
     Return,
     Space,
     Backspace,
+    P,
+    M,
+    H,
 }

@@ -30,8 +30,10 @@ public sealed class RoutineScheduler
         running.RemoveAll(r => r.IsDone);
     }
 
+    /// <summary>Resumes the routines whose wait is over; none while the scene is paused.</summary>
     internal void ResumeReady()
     {
+        if (scene.Time.Paused) return;
         var now = scene.Time.SinceStartPrecise;
         resuming.Clear();
         foreach (var routine in running)

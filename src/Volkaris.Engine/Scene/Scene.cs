@@ -41,6 +41,21 @@ public sealed class Scene
     /// <summary>Mixes the scene's audio sources; the host hands it to the sound device.</summary>
     public AudioMixer Audio { get; } = new();
 
+    /// <summary>
+    /// Holds the game still: from the next frame game time stops, routines are not resumed and the
+    /// audio mix holds where it is. Components still get their calls (the interface keeps working)
+    /// and read the real clock or the input as they need.
+    /// </summary>
+    public bool Paused
+    {
+        get => Time.Paused;
+        set
+        {
+            Time.Paused = value;
+            Audio.Paused = value;
+        }
+    }
+
     /// <summary>The camera the scene is drawn with; none until the game places one.</summary>
     public Camera? MainCamera { get; set; }
 

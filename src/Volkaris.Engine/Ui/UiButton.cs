@@ -63,7 +63,7 @@ public sealed class UiButton : Component, IPointerHandler
         }
         else
         {
-            fadeElapsed += Time.DeltaTime;
+            fadeElapsed += Time.RealDeltaTime;
         }
         Apply();
     }

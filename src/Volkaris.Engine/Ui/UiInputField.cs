@@ -74,14 +74,14 @@ public sealed class UiInputField : Component, IPointerHandler
     public bool IsFocused { get; private set; }
 
     /// <summary>On while focused, blinking; every edit shows it again at once.</summary>
-    public bool CaretVisible => IsFocused && (Time.SinceStart - caretSince) % CaretBlinkPeriod < CaretBlinkPeriod / 2f;
+    public bool CaretVisible => IsFocused && (Time.RealSinceStart - caretSince) % CaretBlinkPeriod < CaretBlinkPeriod / 2f;
 
     protected internal override void Created() => Refresh();
 
     internal void SetFocused(bool focused)
     {
         IsFocused = focused;
-        caretSince = Time.SinceStart;
+        caretSince = Time.RealSinceStart;
     }
 
     internal void ApplyKeys(InputSnapshot input)
@@ -93,7 +93,7 @@ public sealed class UiInputField : Component, IPointerHandler
         edited += SingleLine(input.PastedText);
         if (edited == text) return;
         Text = edited;
-        caretSince = Time.SinceStart;
+        caretSince = Time.RealSinceStart;
     }
 
     /// <summary>A paste keeps its printable characters; line breaks and tabs would not fit one line.</summary>

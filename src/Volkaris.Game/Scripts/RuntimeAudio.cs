@@ -26,11 +26,13 @@ public sealed class RuntimeAudio : Component
     {
         musicSource = Node.AddComponent<AudioSource>(source =>
         {
+            source.Group = AudioGroup.Music;
             source.Loop = true;
             source.Volume = 0.38f;
         });
         sfxSource = Node.AddComponent<AudioSource>(source =>
         {
+            source.Group = AudioGroup.Effects;
             source.Loop = false;
             source.Volume = 0.78f;
         });

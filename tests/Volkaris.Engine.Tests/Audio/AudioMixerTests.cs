@@ -148,6 +148,49 @@ public class AudioMixerTests
         Assert.All(Render(10), sample => Assert.Equal(0.3f, sample, 1e-6f));
     }
 
+    [Theory]
+    [InlineData(AudioGroup.Music, 0.5f, 1f, 0.1f)]
+    [InlineData(AudioGroup.Effects, 0.5f, 1f, 0.2f)]
+    [InlineData(AudioGroup.Effects, 1f, 0.25f, 0.05f)]
+    [InlineData(AudioGroup.Music, 1f, 0f, 0.2f)]
+    public void EachSourceFollowsTheLevelOfItsOwnGroup(AudioGroup group, float musicLevel, float effectsLevel, float expected)
+    {
+        source.Group = group;
+        source.PlayOneShot(Constant("tone", 10, 0.2f));
+        mixer.SetGroupVolume(AudioGroup.Music, musicLevel);
+        mixer.SetGroupVolume(AudioGroup.Effects, effectsLevel);
+
+        Assert.All(Render(10), sample => Assert.Equal(expected, sample, 1e-6f));
+    }
+
+    [Fact]
+    public void MutingSilencesTheMixWhileTheSoundsRunOnUnderneath()
+    {
+        source.PlayOneShot(Constant("short", 100, 0.2f));
+        mixer.Muted = true;
+
+        Assert.All(Render(60), sample => Assert.Equal(0f, sample));
+        mixer.Muted = false;
+        Assert.Equal(0.2f, Render(1)[0], 1e-6f);
+        Render(40);
+        Assert.Equal(0, source.OneShotCount);
+    }
+
+    [Fact]
+    public void PausingHoldsEverySoundWhereItIsUntilUnpaused()
+    {
+        var clip = Ramp("ramp", 200);
+        source.Clip = clip;
+        source.Play();
+        Render(50);
+
+        mixer.Paused = true;
+        Assert.All(Render(100), sample => Assert.Equal(0f, sample));
+        mixer.Paused = false;
+
+        Assert.Equal(clip.Samples[50], Render(1)[0]);
+    }
+
     [Fact]
     public void A_source_falls_silent_when_its_node_is_destroyed()
     {
