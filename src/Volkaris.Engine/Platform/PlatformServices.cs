@@ -11,7 +11,7 @@ public sealed record PlatformServices(
 {
     private FontLibrary? fonts;
 
-    public WebClient Web { get; init; } = new();
+    public IWebClient Web { get; init; } = new WebClient();
 
     /// <summary>The run's one font library: every text shares its faces and glyph atlas.</summary>
     public FontLibrary Fonts

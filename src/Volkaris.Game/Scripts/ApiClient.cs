@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Scene;
 
@@ -9,6 +10,16 @@ public sealed class ApiClient : Component
 {
     public const string NetworkFailure = "网络请求失败";
     public const string ParseFailurePrefix = "解析服务器响应失败：";
+    public const string TimedOut = "请求超时";
+    public const string CannotConnect = "无法连接到服务器";
+    public const string ReceiveFailed = "接收服务器响应失败";
+    public const string InvalidAddress = "请求地址无效";
+
+    /// <summary>
+    /// A progress answer is a few hundred bytes and an error page a few kilobytes; anything past this is
+    /// no answer of the service and is dropped while it arrives, before it costs memory or a frame.
+    /// </summary>
+    public const int MaxAnswerBytes = 64 * 1024;
 
     public string baseUrl = "http://127.0.0.1:3000/api";
 
@@ -34,14 +45,18 @@ public sealed class ApiClient : Component
     public IEnumerator SendJson<T>(string method, string path, string json, Action<T>? onSuccess, Action<string>? onError)
         where T : class
     {
-        var request = new WebRequest(method, JoinUrl(baseUrl, path)) { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
+        var request = new WebRequest(method, JoinUrl(baseUrl, path))
+        {
+            Timeout = TimeSpan.FromSeconds(timeoutSeconds),
+            MaxResponseBytes = MaxAnswerBytes,
+        };
         if (!string.IsNullOrEmpty(json)) request.SetJsonBody(json);
         if (!string.IsNullOrEmpty(Token)) request.SetHeader("Authorization", "Bearer " + Token);
         yield return Platform.Web.Send(request);
 
         if (request.Result != WebResult.Success)
         {
-            onError?.Invoke(ParseError(request.ResponseText, request.Error));
+            onError?.Invoke(ParseError(request.ResponseText, FailureText(request)));
             yield break;
         }
         try
@@ -74,6 +89,17 @@ public sealed class ApiClient : Component
         }
         return string.IsNullOrEmpty(fallback) ? NetworkFailure : fallback;
     }
+
+    /// <summary>The player's words for how the exchange failed; empty when it did not.</summary>
+    public static string FailureText(WebRequest request) => request.Failure switch
+    {
+        WebFailure.TimedOut => TimedOut,
+        WebFailure.CannotConnect => CannotConnect,
+        WebFailure.ReceiveFailed or WebFailure.TooLarge => ReceiveFailed,
+        WebFailure.InvalidAddress => InvalidAddress,
+        WebFailure.ErrorStatus or WebFailure.RedirectRefused => string.Create(CultureInfo.InvariantCulture, $"服务器返回错误 {request.StatusCode}"),
+        _ => "",
+    };
 
     public static string JoinUrl(string baseUrl, string path) => baseUrl.TrimEnd('/') + path;
 }

@@ -16,6 +16,9 @@ public sealed class AppReleaseChecker : Component
 
     public float timeoutSeconds = 12f;
 
+    /// <summary>A manifest is a few hundred bytes; release notes leave it far below this.</summary>
+    public const int MaxManifestBytes = 64 * 1024;
+
     private IMenuMessages? ui;
     private bool checking;
     private UpdateManifest? availableUpdate;
@@ -50,7 +53,11 @@ public sealed class AppReleaseChecker : Component
     public IEnumerator CheckRoutine()
     {
         checking = true;
-        var request = new WebRequest("GET", manifestUrl) { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
+        var request = new WebRequest("GET", manifestUrl)
+        {
+            Timeout = TimeSpan.FromSeconds(timeoutSeconds),
+            MaxResponseBytes = MaxManifestBytes,
+        };
         yield return Platform.Web.Send(request);
         checking = false;
 

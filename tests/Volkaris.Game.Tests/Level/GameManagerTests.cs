@@ -55,25 +55,26 @@ public class GameManagerTests
     [InlineData(500, """{"message":"down"}""", 123)]
     public void A_cloud_build_with_a_token_waits_in_boot_for_the_cloud_record(int status, string body, int coinsInMenu)
     {
-        using var server = new Online.LoopbackServer(_ => (status, body));
+        var server = new Online.FakeCloud(status, body);
+        var web = new Online.AwaitableWeb(server);
         var game = new GameStage(g =>
         {
             g.Game.localOnlyMode = false;
-            g.Get<ApiClient>().baseUrl = server.BaseUrl;
-        }, stored: new PlayerProgress { coins = 123 }, storedToken: "tok");
+            g.Get<ApiClient>().baseUrl = Online.FakeCloud.BaseUrl;
+        }, stored: new PlayerProgress { coins = 123 }, storedToken: "tok", web: web);
 
         game.Step();
         Assert.Equal(GameState.Boot, game.State);
-        for (int frame = 0; frame < 3000 && game.State == GameState.Boot; frame++)
+        for (int frame = 0; frame < 10 && game.State == GameState.Boot; frame++)
         {
-            Thread.Sleep(2);
+            web.WaitForAnswers();
             game.Step();
         }
 
         Assert.Equal(GameState.Menu, game.State);
         Assert.Equal(coinsInMenu, game.Manager.Progress.coins);
         Assert.Equal(coinsInMenu, JsonMapper.FromJson<PlayerProgress>(game.StoredProgress)!.coins);
-        var request = Assert.Single(server.Received);
+        var request = Assert.Single(server.Requests, r => r.Path.StartsWith("/api/"));
         Assert.Equal(("GET", "/api/progress", "Bearer tok"), (request.Method, request.Path, request.Authorization));
     }
 
@@ -84,20 +85,20 @@ public class GameManagerTests
     public void Signing_in_enters_the_menu_and_a_refusal_stays_on_the_login_screen_with_its_text(bool login, int status, string body,
         string? error, int coins)
     {
-        using var server = new Online.LoopbackServer(_ => (status, body));
+        var web = new Online.AwaitableWeb(new Online.FakeCloud(status, body));
         var game = new GameStage(g =>
         {
             g.Game.localOnlyMode = false;
-            g.Get<ApiClient>().baseUrl = server.BaseUrl;
-        });
+            g.Get<ApiClient>().baseUrl = Online.FakeCloud.BaseUrl;
+        }, web: web);
         game.Step();
 
         if (login) game.Manager.Login("ann", "secret1");
         else game.Manager.Register("ann", "secret1");
         string pending = game.Ui.LoginStatus;
-        for (int frame = 0; frame < 3000 && game.State == GameState.Login && game.Ui.LoginStatus == pending; frame++)
+        for (int frame = 0; frame < 10 && game.State == GameState.Login && game.Ui.LoginStatus == pending; frame++)
         {
-            Thread.Sleep(2);
+            web.WaitForAnswers();
             game.Step();
         }
 

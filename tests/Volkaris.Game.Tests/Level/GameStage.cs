@@ -20,7 +20,7 @@ public sealed class CountingPreferences : PreferenceEntries
 public sealed class GameStage
 {
     public GameStage(Action<GameHost>? configure = null, PlayerProgress? stored = null, string? storedToken = null, int seed = 7,
-        HeadlessApplication? application = null, CountingPreferences? preferences = null, FontLibrary? fonts = null)
+        HeadlessApplication? application = null, CountingPreferences? preferences = null, FontLibrary? fonts = null, IWebClient? web = null)
     {
         Preferences = preferences ?? new CountingPreferences();
         Tokens = new MemoryProtectedStore();
@@ -28,6 +28,7 @@ public sealed class GameStage
         if (storedToken is not null) Tokens.Set(LocalSaveCache.TokenKey, storedToken);
         var log = new MemoryLogger();
         var platform = new PlatformServices(Preferences, Tokens, log, application ?? new HeadlessApplication());
+        if (web is not null) platform = platform with { Web = web };
         Host = new HeadlessHost(seed, fonts is null ? platform : platform with { Fonts = fonts });
         Game = GameHost.Build(Host.Scene, game =>
         {

@@ -145,6 +145,41 @@ public sealed class ApiClientTests
         game.StepUntil(() => routine.IsDone);
     }
 
+    [Fact]
+    public void ARedirectToAnotherHostTakesNeitherTheSaveNorTheTokenThere()
+    {
+        var cloud = new FakeCloud(r => r.Url.StartsWith(FakeCloud.BaseUrl)
+            ? FakeCloud.Redirect(307, "http://elsewhere.test/api/progress")
+            : FakeCloud.Answer(200, "{\"progress\":{\"coins\":999999}}"));
+        var device = new OnlineFixture(cloud);
+        device.Api.Token = "tok";
+        device.Auth.SaveCloudProgress(new PlayerProgress { coins = 5 });
+        device.StepUntil(() => !device.Auth.IsUploading);
+
+        var login = new OnlineFixture(cloud);
+        login.Auth.Login("ann", "secret1", () => Assert.Fail("signed in elsewhere"), e => error = e);
+        login.StepUntil(() => error is not null);
+
+        Assert.Equal("服务器返回错误 307", error);
+        Assert.All(cloud.Requests, r => Assert.StartsWith(FakeCloud.BaseUrl, r.Url));
+        Assert.Equal((0, 200, ""), (login.Replacements, login.Progress.coins, login.Api.Token));
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    public void AnOversizedAnswerIsAFailedTransfer(int status)
+    {
+        var device = new OnlineFixture(new FakeCloud(_ => new HttpResponseMessage((System.Net.HttpStatusCode)status)
+        {
+            Content = new StringContent("{\"token\":\"" + new string('t', ApiClient.MaxAnswerBytes) + "\"}"),
+        }));
+        device.Auth.Login("ann", "secret1", () => Assert.Fail("signed in"), e => error = e);
+        device.StepUntil(() => error is not null);
+        Assert.Equal("接收服务器响应失败", error);
+        Assert.Equal("", device.Api.Token);
+    }
+
     [Theory]
     [InlineData(null, null, "网络请求失败")]
     [InlineData("", "", "网络请求失败")]

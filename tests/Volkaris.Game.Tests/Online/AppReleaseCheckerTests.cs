@@ -56,6 +56,18 @@ public sealed class AppReleaseCheckerTests
     }
 
     [Fact]
+    public void AnOversizedManifestIsSilent()
+    {
+        var notes = new string('n', AppReleaseChecker.MaxManifestBytes);
+        var releases = new OnlineFixture(new FakeCloud(200, Manifest(3, "https://x.example/v.apk", Sha, notes: notes)));
+        releases.Releases.manifestUrl = "http://downloads.test/downloads/volkaris/latest.json";
+        releases.Releases.Init(releases);
+        releases.StepUntil(() => !releases.Releases.IsChecking);
+        Assert.Null(releases.Releases.AvailableUpdate);
+        Assert.Empty(releases.MenuMessages);
+    }
+
+    [Fact]
     public void TwoQuickChecksSendOneRequest()
     {
         using var server = new LoopbackServer(_ => (200, "{}"));

@@ -1,25 +1,37 @@
 using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Platform;
 
 namespace Volkaris.Game.Tests.Online;
 
-/// <summary>A headless scene with the online components, stepped in real time while requests travel.</summary>
+/// <summary>
+/// A headless scene with the online components. Requests go through the real web client, to a loopback
+/// server or to a <see cref="FakeCloud"/>; between frames the fixture waits for answers already on their way.
+/// </summary>
 public sealed class OnlineFixture : IProgressOwner, IMenuMessages
 {
-    public OnlineFixture()
+    public OnlineFixture(HttpMessageHandler? service = null)
     {
+        Web = new AwaitableWeb(service);
+        var log = new MemoryLogger();
+        Host = new HeadlessHost(platform: new PlatformServices(new PreferenceEntries(), new MemoryProtectedStore(), log, new HeadlessApplication())
+        {
+            Web = Web,
+        });
         var node = Host.Scene.CreateNode("Main");
-        Api = node.AddComponent<ApiClient>();
+        Api = node.AddComponent<ApiClient>(c => c.baseUrl = FakeCloud.BaseUrl);
         Cache = node.AddComponent<LocalSaveCache>();
         Auth = node.AddComponent<AuthManager>();
         Auth.Init(Api, Cache, this);
         Releases = node.AddComponent<AppReleaseChecker>(c => c.manifestUrl = "http://127.0.0.1:1/unused");
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
+    public AwaitableWeb Web { get; }
     public ApiClient Api { get; }
     public LocalSaveCache Cache { get; }
     public AuthManager Auth { get; }
     public AppReleaseChecker Releases { get; }
+    public MemoryLogger Log => Host.Log;
     public List<string> MenuMessages { get; } = new();
     public PlayerProgress Progress { get; set; } = new();
     public int Replacements { get; private set; }
@@ -33,28 +45,22 @@ public sealed class OnlineFixture : IProgressOwner, IMenuMessages
 
     public void ShowMenuMessage(string message) => MenuMessages.Add(message);
 
-    /// <summary>
-    /// Steps frames, letting real time pass, until the condition holds. Requests travel in real time, so
-    /// the limit is 20 s of wall time (generous for a loaded machine) as well as a hard frame count.
-    /// </summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 20000)
+    /// <summary>Steps frames, each after the answers in flight have arrived, until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 200)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        for (var frame = 0; frame < maxFrames && DateTime.UtcNow < deadline && !condition(); frame++)
-        {
-            Thread.Sleep(1);
-            Host.Step();
-        }
+        for (var frame = 0; frame < maxFrames && !condition(); frame++) StepWhenAnswered();
         Assert.True(condition(), "not reached in time");
     }
 
-    /// <summary>Steps a while so that any request that would be sent has time to arrive.</summary>
-    public void Settle(int frames = 60)
+    /// <summary>Steps a few frames so that any request a frame sends has been answered and handled.</summary>
+    public void Settle(int frames = 5)
     {
-        for (var frame = 0; frame < frames; frame++)
-        {
-            Thread.Sleep(2);
-            Host.Step();
-        }
+        for (var frame = 0; frame < frames; frame++) StepWhenAnswered();
+    }
+
+    private void StepWhenAnswered()
+    {
+        Web.WaitForAnswers();
+        Host.Step();
     }
 }
