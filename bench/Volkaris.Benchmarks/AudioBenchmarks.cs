@@ -27,6 +27,9 @@ public class AudioBenchmarks
     [Benchmark]
     public AudioClip[] ComposeAllClips() => RuntimeAudio.ComposeClips();
 
+    [Benchmark]
+    public AudioClip[] ComposeCombatClips() => CombatSoundSynth.ComposeAll();
+
     /// <summary>The menu bed alone.</summary>
     [Benchmark]
     public float MixMusicBuffer()
@@ -40,6 +43,16 @@ public class AudioBenchmarks
     public float MixBufferWithClicks()
     {
         audio.PlayButton();
+        host.Scene.Audio.Render(buffer);
+        return buffer[0];
+    }
+
+    /// <summary>Forty machine guns asking for their shot and five hits landing every buffer; the voice limits hold the mix to a few.</summary>
+    [Benchmark]
+    public float MixBufferInAFight()
+    {
+        for (int i = 0; i < 40; i++) audio.PlayShot(WeaponStage.MachineGun);
+        for (int i = 0; i < 5; i++) audio.PlayHit();
         host.Scene.Audio.Render(buffer);
         return buffer[0];
     }

@@ -12,7 +12,7 @@ public static class AudioExporter
         try
         {
             Directory.CreateDirectory(directory);
-            foreach (var clip in RuntimeAudio.ComposeClips())
+            foreach (var clip in RuntimeAudio.ComposeClips().Concat(CombatSoundSynth.ComposeAll()))
             {
                 var path = Path.Combine(directory, clip.Name + ".wav");
                 using (var file = File.Create(path))

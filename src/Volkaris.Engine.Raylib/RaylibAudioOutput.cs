@@ -31,7 +31,7 @@ public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
         if (started)
             return streamOpen;
         started = true;
-        RL.InitAudioDevice();
+        OpenDeviceQuietly();
         deviceOpen = RL.IsAudioDeviceReady();
         if (!deviceOpen)
         {
@@ -52,6 +52,21 @@ public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
         RL.SetAudioStreamCallback(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(fill));
         RL.PlayAudioStream(stream);
         return true;
+    }
+
+    /// <summary>A missing device is reported by the one log line of <see cref="Start"/>, not by the
+    /// audio library's warning and ALSA's error lines.</summary>
+    private static void OpenDeviceQuietly()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            AlsaErrorSilencer.Run(RL.InitAudioDevice);
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     private void Fill(void* samples, uint frames)

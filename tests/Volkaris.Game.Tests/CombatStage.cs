@@ -1,4 +1,5 @@
 using System.Numerics;
+using Volkaris.Engine.Audio;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Scene;
 
@@ -13,14 +14,20 @@ internal sealed class CombatStage
     public readonly SimpleEffects Effects;
     public readonly SquadManager Squad;
 
-    public CombatStage()
+    /// <summary>With <paramref name="withSound"/> the game's audio sits beside the effects, as in the game.</summary>
+    public CombatStage(bool withSound = false)
     {
         Main = Host.Scene.CreateNode("GameRoot");
         Pool = Main.AddComponent<ObjectPool>();
         Effects = Main.AddComponent<SimpleEffects>();
         Squad = Main.AddComponent<SquadManager>();
+        if (withSound) Main.AddComponent<RuntimeAudio>().Init();
         Effects.Init(Pool);
     }
+
+    /// <summary>The source the fight's shots, hits and deaths play on (needs the stage made with sound).</summary>
+    public AudioSource CombatSound =>
+        Main.Components.OfType<AudioSource>().Single(s => s.VoicesPerClip == RuntimeAudio.CombatVoicesPerClip);
 
     public float Now => Host.Scene.Time.SinceStart;
     public float FrameSeconds => Host.FrameSeconds;

@@ -182,11 +182,12 @@ public class RuntimeAudioTests
             $"{bed.Name}: step {steepestAcrossSeam} across the seam, {steepestInside} inside the bed");
     }
 
+    /// <summary>The music and effects sources; the third, for the fight, is held to a few voices.</summary>
     private (AudioSource Music, AudioSource Effects) Sources()
     {
         var sources = audio.Node.Components.OfType<AudioSource>().ToList();
-        Assert.Equal(2, sources.Count);
-        return (sources.Single(s => s.Loop), sources.Single(s => !s.Loop));
+        Assert.Equal(3, sources.Count);
+        return (sources.Single(s => s.Loop), sources.Single(s => !s.Loop && s.MaxVoices == int.MaxValue));
     }
 
     private float[] Render(int count)

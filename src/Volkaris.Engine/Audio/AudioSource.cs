@@ -19,6 +19,8 @@ public sealed class AudioSource : Component
     private bool releasing;
     private bool loop;
     private float volume = 1f;
+    private int voicesPerClip = int.MaxValue;
+    private int maxVoices = int.MaxValue;
 
     /// <summary>The main clip. Assigning a different clip stops the one playing; assigning the same does nothing.</summary>
     public AudioClip? Clip
@@ -52,6 +54,25 @@ public sealed class AudioSource : Component
         set { lock (gate) volume = GameMath.Clamp01(value); }
     }
 
+    /// <summary>How many one-shots of one clip may sound at once. A further one takes over the oldest
+    /// (which fades out quickly), unless even the oldest started less than <see cref="RetriggerSamples"/>
+    /// ago: then the new one is dropped, as a crowd of the same sound starting together is one sound.</summary>
+    public int VoicesPerClip
+    {
+        get => voicesPerClip;
+        set { lock (gate) voicesPerClip = Math.Max(1, value); }
+    }
+
+    /// <summary>How many one-shots of any clips may sound at once, with the same take-over rule.</summary>
+    public int MaxVoices
+    {
+        get => maxVoices;
+        set { lock (gate) maxVoices = Math.Max(1, value); }
+    }
+
+    /// <summary>About 25 ms: a voice younger than this is not cut off for a newcomer.</summary>
+    public const int RetriggerSamples = AudioClip.SampleRate / 40;
+
     public bool IsPlaying
     {
         get { lock (gate) return mainPlaying; }
@@ -63,10 +84,23 @@ public sealed class AudioSource : Component
         get { lock (gate) return mainPlaying ? main.Position : 0; }
     }
 
-    /// <summary>Number of one-shots still sounding.</summary>
+    /// <summary>Number of one-shots still sounding, those fading out after a take-over included.</summary>
     public int OneShotCount
     {
         get { lock (gate) return oneShots.Count; }
+    }
+
+    /// <summary>Number of one-shots of the clip named <paramref name="clipName"/> sounding and not fading out.</summary>
+    public int VoicesOf(string clipName)
+    {
+        lock (gate)
+        {
+            int count = 0;
+            foreach (var voice in CollectionsMarshal.AsSpan(oneShots))
+                if (!voice.IsReleasing && voice.Clip.Name == clipName)
+                    count++;
+            return count;
+        }
     }
 
     /// <summary>Starts the main clip from its beginning (restarting it when it already plays).</summary>
@@ -88,9 +122,46 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once over whatever this source already plays.</summary>
+    /// <remarks>Within <see cref="VoicesPerClip"/> and <see cref="MaxVoices"/>; see there what happens beyond.</remarks>
     public void PlayOneShot(AudioClip oneShot)
     {
-        lock (gate) oneShots.Add(new Voice(oneShot));
+        lock (gate)
+        {
+            if (!MakeRoom(oneShot, voicesPerClip) || !MakeRoom(null, maxVoices))
+                return;
+            oneShots.Add(new Voice(oneShot));
+        }
+    }
+
+    /// <summary>Frees a place under <paramref name="limit"/> among the voices of <paramref name="only"/>
+    /// (of every clip when null) by fading out the oldest; false when all of them are too young to give way.</summary>
+    private bool MakeRoom(AudioClip? only, int limit)
+    {
+        for (int excess = CountVoices(only) - limit + 1; excess > 0; excess--)
+        {
+            var voices = CollectionsMarshal.AsSpan(oneShots);
+            int oldest = -1;
+            for (int i = 0; i < voices.Length; i++)
+            {
+                if (voices[i].IsReleasing || (only is not null && !ReferenceEquals(voices[i].Clip, only)))
+                    continue;
+                if (oldest < 0 || voices[i].Position > voices[oldest].Position)
+                    oldest = i;
+            }
+            if (voices[oldest].Position < RetriggerSamples)
+                return false;
+            voices[oldest].Release();
+        }
+        return true;
+    }
+
+    private int CountVoices(AudioClip? only)
+    {
+        int count = 0;
+        foreach (var voice in CollectionsMarshal.AsSpan(oneShots))
+            if (!voice.IsReleasing && (only is null || ReferenceEquals(voice.Clip, only)))
+                count++;
+        return count;
     }
 
     protected internal override void Created() => Scene.Audio.Add(this);

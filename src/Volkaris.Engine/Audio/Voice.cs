@@ -22,6 +22,9 @@ internal struct Voice
 
     public void Release() => levelStep = -1f / ReleaseSamples;
 
+    /// <summary>Fading out after <see cref="Release"/>; it no longer counts as a sounding voice.</summary>
+    public readonly bool IsReleasing => levelStep < 0f;
+
     /// <summary>Adds the next samples times <paramref name="gain"/> into <paramref name="buffer"/>;
     /// false once the voice has ended (the clip ran out without looping, or the release finished).</summary>
     public bool MixInto(Span<float> buffer, float gain, bool loop)

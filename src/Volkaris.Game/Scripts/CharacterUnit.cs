@@ -242,7 +242,7 @@ public sealed class CharacterUnit : Component
             node.GetComponent<Projectile>()!.Launch(target, muzzle, damage, weapon.projectileSpeed, weapon.bulletColor,
                 SpreadAimOffset(weapon, i), pool, effects);
         }
-        effects?.SpawnMuzzle(muzzle, weapon.bulletColor);
+        effects?.SpawnShot(muzzle, weapon);
     }
 
     /// <summary>Overall size of the weapon model per kind; unknown kinds are drawn at unit size.</summary>

@@ -236,6 +236,7 @@ public sealed class GameManager : Component, IProgressOwner
         levelGenerator.ClearLevel();
         ui.ShowResult(false, 0);
         audioSystem.PlayMenuMusic();
+        audioSystem.PlayDefeat();
     }
 
     private void OnEnemyWaveCleared()

@@ -5,11 +5,24 @@ using Volkaris.Engine.Scene;
 namespace Volkaris.Game;
 
 /// <summary>Synthesises every sound of the game at start-up and plays it: one looping music source
-/// that switches beds, one effects source for overlapping one-shots.</summary>
+/// that switches beds, one effects source for overlapping one-shots, and one combat source whose shots,
+/// hits and deaths are held to a few voices at a time so a big squad does not roar over the music.</summary>
 public sealed class RuntimeAudio : Component
 {
     private const float TwoPi = 6.2831855f;
     private const float SampleRate = AudioClip.SampleRate;
+
+    public const float MusicVolume = 0.38f;
+    public const float EffectsVolume = 0.78f;
+
+    /// <summary>The combat source's gain: its clips peak at <see cref="CombatSoundSynth.Level"/>, so a single
+    /// shot peaks under the combat bed and its average stays under even the quietest bed's.</summary>
+    public const float CombatVolume = 0.065f;
+
+    /// <summary>Per clip, so a lone hit still sounds through a volley of shots.</summary>
+    public const int CombatVoicesPerClip = 3;
+
+    public const int CombatVoices = 8;
 
     private AudioSource? musicSource;
     private AudioSource? sfxSource;
@@ -20,25 +33,42 @@ public sealed class RuntimeAudio : Component
     private AudioClip? coinClip;
     private AudioClip? gateClip;
     private AudioClip? trophyClip;
+    private AudioSource? combatSource;
+    private AudioClip[] shotClips = [];
+    private AudioClip? hitClip;
+    private AudioClip? enemyDeathClip;
+    private AudioClip? defeatClip;
 
-    /// <summary>Adds the music and effects sources to this node and makes every clip.</summary>
+    /// <summary>Adds the music, effects and combat sources to this node and makes every clip.</summary>
     public void Init()
     {
         musicSource = Node.AddComponent<AudioSource>(source =>
         {
             source.Group = AudioGroup.Music;
             source.Loop = true;
-            source.Volume = 0.38f;
+            source.Volume = MusicVolume;
         });
         sfxSource = Node.AddComponent<AudioSource>(source =>
         {
             source.Group = AudioGroup.Effects;
             source.Loop = false;
-            source.Volume = 0.78f;
+            source.Volume = EffectsVolume;
         });
         var clips = ComposeClips();
         (menuLoop, runLoop, combatLoop, buttonClip, coinClip, gateClip, trophyClip) =
             (clips[0], clips[1], clips[2], clips[3], clips[4], clips[5], clips[6]);
+
+        combatSource = Node.AddComponent<AudioSource>(source =>
+        {
+            source.Loop = false;
+            source.Volume = CombatVolume;
+            source.VoicesPerClip = CombatVoicesPerClip;
+            source.MaxVoices = CombatVoices;
+        });
+        var combat = CombatSoundSynth.ComposeAll();
+        int shots = CombatSoundSynth.ShotRecipes.Count;
+        shotClips = combat[..shots];
+        (hitClip, enemyDeathClip, defeatClip) = (combat[shots], combat[shots + 1], combat[shots + 2]);
     }
 
     /// <summary>Switches the music bed; asking for the bed already playing leaves it running where it is.</summary>
@@ -65,6 +95,23 @@ public sealed class RuntimeAudio : Component
     public void PlayCoin() => PlaySfx(coinClip);
     public void PlayGate() => PlaySfx(gateClip);
     public void PlayTrophy() => PlaySfx(trophyClip);
+
+    /// <summary>The shot of the given weapon kind; nothing before <see cref="Init"/>.</summary>
+    public void PlayShot(WeaponStage stage)
+    {
+        if ((uint)stage < (uint)shotClips.Length) PlayCombat(shotClips[(int)stage]);
+    }
+
+    public void PlayHit() => PlayCombat(hitClip);
+    public void PlayEnemyDeath() => PlayCombat(enemyDeathClip);
+
+    /// <summary>On the effects source, where no gunfire can take its voice.</summary>
+    public void PlayDefeat() => PlaySfx(defeatClip);
+
+    private void PlayCombat(AudioClip? clip)
+    {
+        if (combatSource is not null && clip is not null) combatSource.PlayOneShot(clip);
+    }
 
     /// <summary>The game's seven clips, in the order they are made: three music beds, three chirps, the fanfare.</summary>
     public static AudioClip[] ComposeClips() =>

@@ -8,7 +8,8 @@ namespace Volkaris.Game;
 
 /// <summary>
 /// Spawns the short-lived effects from the pool: glowing sparks for muzzle flashes, hits and deaths, and
-/// floating texts for damage numbers, squad changes and messages.
+/// floating texts for damage numbers, squad changes and messages. Shots, hits and deaths also sound, through
+/// the game's audio on the same object when there is one.
 /// </summary>
 public sealed class SimpleEffects : Component
 {
@@ -16,6 +17,7 @@ public sealed class SimpleEffects : Component
 
     private ObjectPool? pool;
     private DynamicFont? effectFont;
+    private RuntimeAudio? sounds;
 
     // The spark factory reads what the current spawn asks for, so one delegate serves every key.
     private string sparkKey = "";
@@ -30,6 +32,7 @@ public sealed class SimpleEffects : Component
     public void Init(ObjectPool objectPool)
     {
         pool = objectPool;
+        sounds = GetComponent<RuntimeAudio>();
         // Chinese characters come from the fallback, or from the system's faces when neither is installed.
         effectFont = Platform.Fonts.CreateFont(28, "Arial", "Microsoft YaHei");
         sparkFactory = CreateSparkNode;
@@ -42,14 +45,23 @@ public sealed class SimpleEffects : Component
         SpawnSpark("muzzle_flash", position, Color.Lerp(color, Color.White, 0.55f), 0.1f, 0.06f);
     }
 
+    /// <summary>The muzzle flash of one shot, with its weapon's report.</summary>
+    public void SpawnShot(Vector3 position, WeaponDefinition weapon)
+    {
+        SpawnMuzzle(position, weapon.bulletColor);
+        sounds?.PlayShot(weapon.stage);
+    }
+
     public void SpawnHit(Vector3 position)
     {
+        sounds?.PlayHit();
         SpawnSpark("hit", position, new Color(1f, 0.38f, 0.2f, 1f), 0.32f, 0.2f);
         SpawnSpark("hit_core", position, new Color(1f, 0.9f, 0.55f, 1f), 0.16f, 0.1f);
     }
 
     public void SpawnDeath(Vector3 position)
     {
+        sounds?.PlayEnemyDeath();
         SpawnSpark("death", position, new Color(1f, 0.62f, 0.12f, 1f), 0.62f, 0.38f);
         SpawnSpark("death_burst", position, new Color(1f, 0.32f, 0.1f, 1f), 0.42f, 0.24f);
     }

@@ -236,6 +236,73 @@ public class AudioMixerTests
         Assert.Equal(0.3f, output[^1], 1e-4f);
     }
 
+    [Theory]
+    [InlineData(3, 40, 3)]
+    [InlineData(1, 2, 1)]
+    [InlineData(4, 4, 4)]
+    public void OneClipAskedForByACrowdAtOnceSoundsWithAtMostItsVoiceLimit(int limit, int requests, int heard)
+    {
+        var shot = Constant("shot", 5000, 0.05f);
+        source.VoicesPerClip = limit;
+        for (int i = 0; i < requests; i++)
+            source.PlayOneShot(shot);
+
+        Assert.Equal(heard, source.VoicesOf("shot"));
+        Assert.All(Render(1000), sample => Assert.Equal(heard * 0.05f, sample, 1e-6f));
+    }
+
+    [Fact]
+    public void ANewcomerTakesOverTheOldestVoiceOfItsClipOnceThatIsOldEnough()
+    {
+        var shot = Constant("shot", 20_000, 0.1f);
+        source.VoicesPerClip = 2;
+        source.PlayOneShot(shot);
+        Render(AudioSource.RetriggerSamples);
+        source.PlayOneShot(shot);
+
+        // The second is too young to give way, so the first takes the newcomer's place and fades.
+        source.PlayOneShot(shot);
+        Assert.Equal(3, source.OneShotCount);
+        Assert.Equal(2, source.VoicesOf("shot"));
+        source.PlayOneShot(shot);
+        Assert.Equal(3, source.OneShotCount);
+
+        var output = Render(Voice.ReleaseSamples + 10);
+        Assert.True(output[0] > 0.2f);
+        Assert.Equal(0.2f, output[^1], 1e-6f);
+        Assert.Equal(2, source.OneShotCount);
+    }
+
+    [Fact]
+    public void TheOverallLimitFadesTheOldestVoiceWhateverItsClip()
+    {
+        var first = Constant("first", 20_000, 0.1f);
+        var others = new[] { Constant("b", 20_000, 0.1f), Constant("c", 20_000, 0.1f), Constant("d", 20_000, 0.1f) };
+        source.MaxVoices = 3;
+        source.PlayOneShot(first);
+        Render(AudioSource.RetriggerSamples);
+        foreach (var clip in others)
+            source.PlayOneShot(clip);
+
+        Assert.Equal(0, source.VoicesOf("first"));
+        Assert.All(others, clip => Assert.Equal(1, source.VoicesOf(clip.Name)));
+        Render(Voice.ReleaseSamples);
+        Assert.Equal(0.3f, Render(1)[0], 1e-6f);
+    }
+
+    [Fact]
+    public void AClipAtItsLimitLeavesRoomForOtherClips()
+    {
+        var shot = Constant("shot", 1000, 0.1f);
+        var hit = Constant("hit", 1000, 0.2f);
+        source.VoicesPerClip = 1;
+        source.PlayOneShot(shot);
+        source.PlayOneShot(shot);
+        source.PlayOneShot(hit);
+
+        Assert.All(Render(500), sample => Assert.Equal(0.3f, sample, 1e-6f));
+    }
+
     private static float MaxStep(ReadOnlySpan<float> samples)
     {
         float max = 0f;

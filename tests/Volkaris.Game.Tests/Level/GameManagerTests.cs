@@ -505,5 +505,6 @@ public class GameManagerTests
 
     private static AudioSource Music(GameStage game) => game.Game.Main.Components.OfType<AudioSource>().Single(s => s.Loop);
 
-    private static AudioSource Effects(GameStage game) => game.Game.Main.Components.OfType<AudioSource>().Single(s => !s.Loop);
+    private static AudioSource Effects(GameStage game) =>
+        game.Game.Main.Components.OfType<AudioSource>().Single(s => !s.Loop && s.MaxVoices == int.MaxValue);
 }

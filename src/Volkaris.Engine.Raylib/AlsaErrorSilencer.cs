@@ -1,0 +1,54 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Volkaris.Engine.Raylib;
+
+/// <summary>Keeps ALSA's own error lines off the terminal while the sound device is opened. Without a sound
+/// card ALSA prints some forty lines of configuration errors to stderr; the host logs one line instead.</summary>
+/// <remarks>ALSA's documented hook for this is <c>snd_lib_error_set_handler</c>. The audio backend loads
+/// libasound itself, and loading it here yields the same instance, so the handler set here is the one it
+/// reports through. Unlike redirecting stderr around the call, this hides nothing else the process writes
+/// meanwhile. Where there is no libasound there is nothing to silence.</remarks>
+internal static unsafe class AlsaErrorSilencer
+{
+    private const string Library = "libasound.so.2";
+
+    /// <summary>Runs <paramref name="action"/> with ALSA's error printing switched off, then switches it back on.</summary>
+    public static void Run(Action action)
+    {
+        var setHandler = Resolve(out var library);
+        if (setHandler is null)
+        {
+            action();
+            return;
+        }
+        try
+        {
+            setHandler(&Ignore);
+            action();
+        }
+        finally
+        {
+            // Null restores ALSA's default printer, so later errors reach the terminal as usual.
+            setHandler(null);
+            NativeLibrary.Free(library);
+        }
+    }
+
+    private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int> Resolve(out nint library)
+    {
+        library = 0;
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(Library, out library))
+            return null;
+        if (NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
+            return (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)export;
+        NativeLibrary.Free(library);
+        return null;
+    }
+
+    /// <summary>ALSA's handler is variadic; the extra arguments are simply never read.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Ignore(nint file, int line, nint function, int error, nint format)
+    {
+    }
+}
