@@ -2,8 +2,8 @@ using Volkaris.CloudServer.Storage;
 
 namespace Volkaris.CloudServer;
 
-/// <summary>Registration and login: both answer a fresh token and the account's stored progress.</summary>
-public sealed class AccountEndpoints(ICloudStore store, PasswordHasher hasher, LoginThrottle throttle, JsonBodyReader bodies)
+/// <summary>Registration and login answer a fresh token and the account's stored progress; logout revokes the token it comes with.</summary>
+public sealed class AccountEndpoints(ICloudStore store, PasswordHasher hasher, LoginThrottle throttle, TokenSessions sessions, JsonBodyReader bodies)
 {
     /// <summary>
     /// A new account has no progress yet: the answer carries none, so the game keeps the progress
@@ -13,9 +13,10 @@ public sealed class AccountEndpoints(ICloudStore store, PasswordHasher hasher, L
     {
         var credentials = Credentials.ForRegistration(await bodies.ReadAsync(context.Request));
         var cancellation = context.RequestAborted;
-        var accountId = await store.CreateAccountAsync(credentials.Username, hasher.Hash(credentials.Password), cancellation)
+        var accountId = await store.CreateAccountAsync(credentials.Username, UserNames.Key(credentials.Username),
+                hasher.Hash(credentials.Password), cancellation)
             ?? throw new ApiException(StatusCodes.Status409Conflict, ApiMessages.UsernameTaken);
-        var token = await IssueTokenAsync(accountId, cancellation);
+        var token = await sessions.IssueAsync(accountId, cancellation);
         await context.Response.WriteAsJsonAsync(new AuthResponse(token, null, ApiMessages.Registered));
     }
 
@@ -23,33 +24,31 @@ public sealed class AccountEndpoints(ICloudStore store, PasswordHasher hasher, L
     {
         var credentials = Credentials.ForLogin(await bodies.ReadAsync(context.Request));
         var cancellation = context.RequestAborted;
-        // No account has such a name, and remembering failures for arbitrarily long names would let
-        // the throttle's memory grow without bound.
+        // No account has such a name, and counting attempts for arbitrarily long names would let
+        // the throttle's table grow without bound.
         if (credentials.Username.Length > Credentials.MaximumUsernameLength)
             throw new ApiException(StatusCodes.Status401Unauthorized, ApiMessages.WrongCredentials);
-        var wait = throttle.RetryAfter(credentials.Username);
-        if (wait > TimeSpan.Zero)
+        var nameKey = UserNames.Key(credentials.Username);
+        var attempt = await throttle.BeginAsync(nameKey, context.Connection.RemoteIpAddress, cancellation);
+        if (attempt.RetryAfter > TimeSpan.Zero)
         {
-            context.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString();
-            throw new ApiException(StatusCodes.Status429TooManyRequests, ApiMessages.TooManyLoginFailures(wait));
+            context.Response.Headers.RetryAfter = ((int)Math.Ceiling(attempt.RetryAfter.TotalSeconds)).ToString();
+            throw new ApiException(StatusCodes.Status429TooManyRequests, ApiMessages.TooManyLoginFailures(attempt.RetryAfter));
         }
-        var account = await store.FindAccountAsync(credentials.Username, cancellation);
+        var account = await store.FindAccountAsync(credentials.Username, nameKey, cancellation);
         // Unknown name and wrong password look alike, so a login cannot probe which names exist.
         if (!hasher.Verify(credentials.Password, account?.Password) || account is null)
-        {
-            throttle.RecordFailure(credentials.Username);
             throw new ApiException(StatusCodes.Status401Unauthorized, ApiMessages.WrongCredentials);
-        }
-        throttle.RecordSuccess(credentials.Username);
-        var token = await IssueTokenAsync(account.Id, cancellation);
+        await throttle.SucceededAsync(attempt, cancellation);
+        var token = await sessions.IssueAsync(account.Id, cancellation);
         var progress = await store.LoadProgressAsync(account.Id, cancellation);
         await context.Response.WriteAsJsonAsync(new AuthResponse(token, progress, ApiMessages.LoggedIn));
     }
 
-    async Task<string> IssueTokenAsync(long accountId, CancellationToken cancellation)
+    public async Task LogoutAsync(HttpContext context)
     {
-        var (token, hash) = BearerTokens.Create();
-        await store.AddTokenAsync(accountId, hash, cancellation);
-        return token;
+        var token = await sessions.AuthenticateAsync(context);
+        await sessions.RevokeAsync(token, context.RequestAborted);
+        await context.Response.WriteAsJsonAsync(new LogoutResponse(ApiMessages.LoggedOut));
     }
 }

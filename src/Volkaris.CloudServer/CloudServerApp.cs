@@ -10,13 +10,15 @@ namespace Volkaris.CloudServer;
 /// <summary>Puts the service together: store, routes, and JSON answers for every failure.</summary>
 public static class CloudServerApp
 {
-    public static async Task<WebApplication> CreateAsync(CloudServerOptions options)
+    public static async Task<WebApplication> CreateAsync(CloudServerOptions options, TimeProvider? clock = null)
     {
-        var store = await OpenStoreAsync(options);
+        clock ??= TimeProvider.System;
+        var store = await OpenStoreAsync(options, clock);
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(options.Address);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddSingleton(_ => store);
+        PasswordWorkLimiter.Add(builder.Services, options);
         builder.Services.ConfigureHttpJsonOptions(json =>
         {
             json.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
@@ -26,13 +28,18 @@ public static class CloudServerApp
 
         app.Use(AnswerFailuresAsJson);
         app.UseStatusCodePages(status => WriteErrorAsync(status.HttpContext, status.HttpContext.Response.StatusCode));
+        app.UseRouting();
+        app.UseRateLimiter();
 
         var bodies = new JsonBodyReader(options.MaxBodyBytes);
-        var accounts = new AccountEndpoints(store, new PasswordHasher(options.PasswordIterations), new LoginThrottle(TimeProvider.System), bodies);
-        var progress = new ProgressEndpoints(store, bodies);
+        var sessions = new TokenSessions(store, clock);
+        var throttle = new LoginThrottle(store, clock, options.LoginLimits);
+        var accounts = new AccountEndpoints(store, new PasswordHasher(options.PasswordIterations), throttle, sessions, bodies);
+        var progress = new ProgressEndpoints(store, sessions, bodies);
         var api = app.MapGroup(options.PathPrefix);
-        api.MapPost("/auth/register", accounts.RegisterAsync);
-        api.MapPost("/auth/login", accounts.LoginAsync);
+        api.MapPost("/auth/register", accounts.RegisterAsync).RequireRateLimiting(PasswordWorkLimiter.Policy);
+        api.MapPost("/auth/login", accounts.LoginAsync).RequireRateLimiting(PasswordWorkLimiter.Policy);
+        api.MapPost("/auth/logout", accounts.LogoutAsync);
         api.MapGet("/progress", progress.GetAsync);
         api.MapPut("/progress", progress.PutAsync);
         return app;
@@ -48,14 +55,14 @@ public static class CloudServerApp
             ? $"SQLite {Path.Combine(options.DataDirectory, SqliteCloudStore.FileName)}"
             : "PostgreSQL";
 
-    static async Task<ICloudStore> OpenStoreAsync(CloudServerOptions options)
+    static async Task<ICloudStore> OpenStoreAsync(CloudServerOptions options, TimeProvider clock)
     {
         ICloudStore store = string.IsNullOrEmpty(options.PostgresConnectionString)
             ? new SqliteCloudStore(options.DataDirectory)
             : new PostgresCloudStore(options.PostgresConnectionString);
         try
         {
-            await store.EnsureSchemaAsync(CancellationToken.None);
+            await store.EnsureSchemaAsync(clock.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None);
             return store;
         }
         catch

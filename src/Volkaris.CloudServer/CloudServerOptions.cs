@@ -3,6 +3,7 @@ namespace Volkaris.CloudServer;
 /// <summary>
 /// Settings of the service. Each can be given on the command line (the switches below) or in the
 /// environment as CloudServer__Name, which keeps a database password out of the process list.
+/// The address can also come from the host's usual --urls or ASPNETCORE_URLS; --address wins.
 /// </summary>
 public sealed class CloudServerOptions
 {
@@ -36,12 +37,33 @@ public sealed class CloudServerOptions
     /// <summary>Largest request body accepted; the game's bodies are far below it.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>Password hashes worked out at once; half the cores leaves the rest for saves and loads.</summary>
+    public int HashingConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Registrations and logins that may wait for a hashing place before further ones get a 503.</summary>
+    public int HashingQueue { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Login attempts allowed for one name from one client address per <see cref="LoginLimits.NameAndAddressWindow"/>.</summary>
+    public int LoginAttemptsPerNameAndAddress { get; set; } = 5;
+
+    /// <summary>Failed login attempts allowed from one client address, over all names, per <see cref="LoginLimits.AddressWindow"/>.</summary>
+    public int LoginAttemptsPerAddress { get; set; } = 30;
+
+    /// <summary>Failed login attempts the whole service allows per <see cref="LoginLimits.OverallWindow"/>.</summary>
+    public int LoginAttemptsOverall { get; set; } = 1000;
+
+    public LoginLimits LoginLimits => new(LoginAttemptsPerNameAndAddress, LoginAttemptsPerAddress, LoginAttemptsOverall);
+
     public static CloudServerOptions FromCommandLine(string[] args)
     {
         var configuration = new ConfigurationBuilder()
+            .AddEnvironmentVariables("ASPNETCORE_")
             .AddEnvironmentVariables()
             .AddCommandLine(args, Switches.ToDictionary())
             .Build();
-        return configuration.GetSection(Section).Get<CloudServerOptions>() ?? new CloudServerOptions();
+        var options = configuration.GetSection(Section).Get<CloudServerOptions>() ?? new CloudServerOptions();
+        if (configuration[Switches["--address"]] is null && configuration["urls"] is { Length: > 0 } urls)
+            options.Address = urls;
+        return options;
     }
 }

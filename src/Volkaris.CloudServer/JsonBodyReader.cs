@@ -1,14 +1,20 @@
 using System.Text.Json;
+using Microsoft.Net.Http.Headers;
 
 namespace Volkaris.CloudServer;
 
-/// <summary>Reads a request body as one JSON value, refusing bodies over the size limit before parsing.</summary>
+/// <summary>
+/// Reads a request body as one JSON value. Bodies that do not say they are UTF-8 JSON, and bodies
+/// over the size limit, are refused before anything is parsed.
+/// </summary>
 public sealed class JsonBodyReader(int maxBytes)
 {
     static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
     public async Task<JsonElement> ReadAsync(HttpRequest request)
     {
+        if (!IsJson(request.ContentType))
+            throw new ApiException(StatusCodes.Status415UnsupportedMediaType, ApiMessages.NotJson);
         if (request.ContentLength > maxBytes)
             throw TooLarge();
         var buffer = new byte[maxBytes + 1];
@@ -37,6 +43,12 @@ public sealed class JsonBodyReader(int maxBytes)
             throw Malformed();
         }
     }
+
+    static bool IsJson(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && (type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+            || type.Suffix.Equals("json", StringComparison.OrdinalIgnoreCase))
+        && (!type.Charset.HasValue || type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase));
 
     static ApiException TooLarge() => new(StatusCodes.Status413PayloadTooLarge, ApiMessages.BodyTooLarge);
 

@@ -1,57 +1,84 @@
-using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Volkaris.CloudServer.Storage;
 
 namespace Volkaris.CloudServer;
 
-/// <summary>
-/// Slows down password guessing per user name: after a few failed logins in a row the name is
-/// locked for a while, twice as long after each further failure. Kept in memory only.
-/// </summary>
-public sealed class LoginThrottle(TimeProvider clock)
+/// <summary>How many login attempts are allowed in each window; the service's settings fill it in.</summary>
+public sealed record LoginLimits(int PerNameAndAddress, int PerAddress, int Overall)
 {
-    public const int FailuresBeforeLockout = 5;
-    public static readonly TimeSpan FirstLockout = TimeSpan.FromSeconds(30);
-    public static readonly TimeSpan LongestLockout = TimeSpan.FromMinutes(15);
-    const int NamesKeptBeforePruning = 10_000;
+    public static readonly TimeSpan NameAndAddressWindow = TimeSpan.FromMinutes(5);
+    public static readonly TimeSpan AddressWindow = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan OverallWindow = TimeSpan.FromMinutes(1);
+}
 
-    sealed record Failures(int Count, DateTimeOffset LockedUntil, DateTimeOffset Last);
+/// <summary>A login attempt the throttle let through (<see cref="RetryAfter"/> zero) or turned away.</summary>
+public sealed record LoginAttempt(TimeSpan RetryAfter, IReadOnlyDictionary<string, long> Counted, string NameAndAddressBucket);
 
-    readonly ConcurrentDictionary<string, Failures> failures = new(StringComparer.Ordinal);
+/// <summary>
+/// Slows down password guessing. An attempt counts, before the password is checked, against the
+/// name as typed from that client address, against the address over all names, and against a
+/// budget of the whole service. A stranger's failures fill only their own address's counters, so
+/// the owner of a name can still log in from theirs. A successful login takes its count back.
+/// The counters live in the database, so several services on one database share them.
+/// </summary>
+public sealed class LoginThrottle(ILoginAttemptStore store, TimeProvider clock, LoginLimits limits)
+{
+    const int AttemptsBetweenPrunes = 1000;
+    int attemptsSincePrune;
 
-    /// <summary>How long the name must still wait before its next login attempt; zero when it may try now.</summary>
-    public TimeSpan RetryAfter(string username)
+    public async Task<LoginAttempt> BeginAsync(string nameKey, IPAddress? client, CancellationToken cancellation)
     {
-        var now = clock.GetUtcNow();
-        return failures.TryGetValue(username, out var entry) && entry.LockedUntil > now ? entry.LockedUntil - now : TimeSpan.Zero;
+        var address = AddressKey(client);
+        LoginBucket[] buckets =
+        [
+            new($"name:{address} {nameKey}", limits.PerNameAndAddress, LoginLimits.NameAndAddressWindow),
+            new($"address:{address}", limits.PerAddress, LoginLimits.AddressWindow),
+            new("overall", limits.Overall, LoginLimits.OverallWindow),
+        ];
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        await PruneNowAndThenAsync(now, cancellation);
+        var counted = await store.ReserveAttemptAsync(buckets, now, cancellation);
+        if (counted.Count == buckets.Length)
+            return new(TimeSpan.Zero, counted, buckets[0].Key);
+        await ReleaseAsync(counted, cancellation);
+        var windowEnd = 0L;
+        foreach (var full in buckets.Where(bucket => !counted.ContainsKey(bucket.Key)))
+            windowEnd = Math.Max(windowEnd, await store.WindowEndAsync(full.Key, cancellation) ?? 0);
+        // The window may have ended between the two reads: a second's wait is then enough.
+        return new(TimeSpan.FromMilliseconds(Math.Max(1000, windowEnd - now)), counted, buckets[0].Key);
     }
 
-    public void RecordFailure(string username)
+    /// <summary>The right password: this name and address start afresh, and the shared counters get their place back.</summary>
+    public async Task SucceededAsync(LoginAttempt attempt, CancellationToken cancellation)
     {
-        var now = clock.GetUtcNow();
-        failures.AddOrUpdate(username, _ => Next(0, now), (_, entry) => Next(IsForgotten(entry, now) ? 0 : entry.Count, now));
-        if (failures.Count > NamesKeptBeforePruning)
-            Prune(now);
+        await store.ClearAttemptsAsync(attempt.NameAndAddressBucket, cancellation);
+        await ReleaseAsync(attempt.Counted.Where(bucket => bucket.Key != attempt.NameAndAddressBucket), cancellation);
     }
 
-    public void RecordSuccess(string username) => failures.TryRemove(username, out _);
-
-    static Failures Next(int previousCount, DateTimeOffset now)
+    async Task ReleaseAsync(IEnumerable<KeyValuePair<string, long>> counted, CancellationToken cancellation)
     {
-        var count = previousCount + 1;
-        var lockout = count < FailuresBeforeLockout
-            ? TimeSpan.Zero
-            : TimeSpan.FromTicks(Math.Min(LongestLockout.Ticks, FirstLockout.Ticks << Math.Min(count - FailuresBeforeLockout, 20)));
-        return new(count, now + lockout, now);
+        foreach (var (bucket, windowStart) in counted)
+            await store.ReleaseAttemptAsync(bucket, windowStart, cancellation);
     }
 
-    // A name that has not failed for the longest lockout starts afresh.
-    static bool IsForgotten(Failures entry, DateTimeOffset now) => now - entry.Last >= LongestLockout;
-
-    void Prune(DateTimeOffset now)
+    async Task PruneNowAndThenAsync(long now, CancellationToken cancellation)
     {
-        foreach (var (name, entry) in failures)
-        {
-            if (IsForgotten(entry, now))
-                failures.TryRemove(new KeyValuePair<string, Failures>(name, entry));
-        }
+        if (Interlocked.Increment(ref attemptsSincePrune) % AttemptsBetweenPrunes == 0)
+            await store.PruneAttemptsAsync(now, cancellation);
+    }
+
+    /// <summary>An IPv6 client is counted by its /64 network, which one machine usually gets whole.</summary>
+    static string AddressKey(IPAddress? client)
+    {
+        if (client is null)
+            return "unknown";
+        if (client.IsIPv4MappedToIPv6)
+            client = client.MapToIPv4();
+        if (client.AddressFamily != AddressFamily.InterNetworkV6)
+            return client.ToString();
+        var bytes = client.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
     }
 }

@@ -4,7 +4,7 @@ namespace Volkaris.CloudServer;
 
 /// <summary>
 /// One account's saved progress: the game's six integers, written in this member order.
-/// Values are stored as sent; the game keeps them in range where it matters.
+/// Values outside what play can reach (<see cref="ProgressBounds"/>) are refused.
 /// </summary>
 public sealed record ProgressRecord(
     int Coins,
@@ -37,7 +37,10 @@ public sealed record ProgressRecord(
         // The body reader refuses duplicate members, so six known ones are each present once.
         if (found != MemberNames.Length)
             throw Invalid();
-        return new(values[0], values[1], values[2], values[3], values[4], values[5]);
+        var progress = new ProgressRecord(values[0], values[1], values[2], values[3], values[4], values[5]);
+        return ProgressBounds.Contains(progress)
+            ? progress
+            : throw new ApiException(StatusCodes.Status400BadRequest, ApiMessages.ProgressOutOfRange);
     }
 
     static ApiException Invalid() => new(StatusCodes.Status400BadRequest, ApiMessages.InvalidProgress);

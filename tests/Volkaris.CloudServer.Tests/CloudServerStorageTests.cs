@@ -56,19 +56,7 @@ public sealed class CloudServerStorageTests : IDisposable
     [Theory, MemberData(nameof(Stores))]
     public async Task ServicesStartingTogetherOnAnEmptyDatabaseAllComeUp(string store)
     {
-        var options = TestStores.Options(store, dataDirectory);
-        if (store == TestStores.Postgres)
-        {
-            // A schema of its own is as empty as a fresh database.
-            var schema = "fresh_" + Guid.NewGuid().ToString("N");
-            await using (var database = await TestStores.OpenDatabaseAsync(store, dataDirectory))
-            await using (var create = database.CreateCommand())
-            {
-                create.CommandText = $"CREATE SCHEMA {schema}";
-                await create.ExecuteNonQueryAsync();
-            }
-            options.PostgresConnectionString += $";Search Path={schema}";
-        }
+        var options = await TestStores.FreshOptionsAsync(store, dataDirectory);
 
         var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => RunningCloudServer.StartAsync(options)));
 

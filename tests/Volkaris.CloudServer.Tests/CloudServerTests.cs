@@ -6,7 +6,8 @@ namespace Volkaris.CloudServer.Tests;
 public sealed class CloudServerTests(CloudServers servers) : IClassFixture<CloudServers>
 {
     const string Saved = """{"coins":250,"weaponLevel":1,"squadBaseCount":4,"coinMultiplierLevel":2,"completedLevels":7,"difficulty":3}""";
-    const string Other = """{"coins":-5,"weaponLevel":9,"squadBaseCount":1,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":7}""";
+    // A base squad under 3 comes from records older than the upgrade rules and stays storable.
+    const string Other = """{"coins":0,"weaponLevel":5,"squadBaseCount":1,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""";
 
     public static TheoryData<string> Stores => TestStores.Rows;
 
@@ -59,6 +60,16 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
         ["register", """{"username":["{name}2"],"password":"secret1"}""", 400, ApiMessages.CredentialsNotText],
         ["register", """{"username":"{name}2{name}2","password":"secret1"}""", 400, ApiMessages.UsernameTooLong],
         ["register", """{"username":"{name}2\u0007","password":"secret1"}""", 400, ApiMessages.UsernameHasControlCharacters],
+        ["register", """{"username":"{name}2\u0000","password":"secret1"}""", 400, ApiMessages.UsernameHasControlCharacters],
+        ["login", """{"username":"{name}\u0000","password":"secret1"}""", 400, ApiMessages.UsernameHasControlCharacters],
+        ["register", """{"username":"{name}2","password":"secret1\t"}""", 400, ApiMessages.PasswordHasControlCharacters],
+        ["register", """{"username":"{name}2\ud800","password":"secret1"}""", 400, ApiMessages.InvalidText],
+        ["register", """{"username":"{name}2","password":"secret1\udc00"}""", 400, ApiMessages.InvalidText],
+        ["login", """{"username":"{name}\ud800","password":"secret1"}""", 400, ApiMessages.InvalidText],
+        ["login", """{"username":"{name}","password":"\ud83dsecret1"}""", 400, ApiMessages.InvalidText],
+        ["register", """{"username":"{name}2\u200b","password":"secret1"}""", 400, ApiMessages.UsernameHasInvisibleCharacters],
+        ["register", """{"username":"\u202e{name}2","password":"secret1"}""", 400, ApiMessages.UsernameHasInvisibleCharacters],
+        ["register", """{"username":"{name}2\ufe0f","password":"secret1"}""", 400, ApiMessages.UsernameHasInvisibleCharacters],
         ["register", "{\"username\":\"{name}2\",\"password\":\"secret1\"", 400, ApiMessages.InvalidJson],
         ["register", """{"username":"x","username":"{name}2","password":"secret1"}""", 400, ApiMessages.InvalidJson],
         ["register", "<html>{name}2</html>", 400, ApiMessages.InvalidJson],
@@ -96,6 +107,17 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
         ["""{"Coins":1,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""", ApiMessages.InvalidProgress],
         ["""{"progress":{"coins":1,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}}""", ApiMessages.InvalidProgress],
         ["[1,0,3,0,0,0]", ApiMessages.InvalidProgress],
+        ["""{"coins":-1,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":6,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":-1,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":60,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":1000000000,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":-1,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":46,"completedLevels":0,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":-1,"completedLevels":0,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":-1,"difficulty":0}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":4}""", ApiMessages.ProgressOutOfRange],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":-1}""", ApiMessages.ProgressOutOfRange],
     ]);
 
     [Theory, MemberData(nameof(ProgressFailures))]
@@ -110,6 +132,55 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
         Assert.Equal(HttpStatusCode.BadRequest, answer.Status);
         Assert.Equal(message, answer.Message);
         Assert.Equal(Saved, (await server.LoadAsync(token)).ProgressJson);
+    }
+
+    public static IEnumerable<object?[]> EdgeRecords => TestStores.Cross(
+    [
+        ["""{"coins":2147483647,"weaponLevel":5,"squadBaseCount":59,"coinMultiplierLevel":45,"completedLevels":2147483647,"difficulty":3}"""],
+        ["""{"coins":0,"weaponLevel":0,"squadBaseCount":0,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}"""],
+    ]);
+
+    [Theory, MemberData(nameof(EdgeRecords))]
+    public async Task RecordsAtTheEdgeOfWhatPlayReachesAreStored(string store, string record)
+    {
+        var server = await servers.For(store);
+        var token = await server.NewAccountAsync(RunningCloudServer.UniqueName());
+
+        Assert.Equal(HttpStatusCode.OK, (await server.SaveAsync(token, record)).Status);
+        Assert.Equal(record, (await server.LoadAsync(token)).ProgressJson);
+    }
+
+    public static IEnumerable<object?[]> ContentTypes => TestStores.Cross(
+    [
+        ["text/plain", HttpStatusCode.UnsupportedMediaType],
+        ["text/plain; charset=utf-8", HttpStatusCode.UnsupportedMediaType],
+        ["application/x-www-form-urlencoded", HttpStatusCode.UnsupportedMediaType],
+        ["multipart/form-data; boundary=x", HttpStatusCode.UnsupportedMediaType],
+        ["application/json; charset=iso-8859-1", HttpStatusCode.UnsupportedMediaType],
+        [null, HttpStatusCode.UnsupportedMediaType],
+        ["application/json", HttpStatusCode.OK],
+        ["application/json; charset=utf-8", HttpStatusCode.OK],
+        ["Application/JSON; charset=UTF-8", HttpStatusCode.OK],
+    ]);
+
+    [Theory, MemberData(nameof(ContentTypes))]
+    public async Task OnlyJsonBodiesAreRead(string store, string? contentType, HttpStatusCode status)
+    {
+        var server = await servers.For(store);
+        var name = RunningCloudServer.UniqueName();
+        var body = RunningCloudServer.Credentials(name, RunningCloudServer.Password);
+
+        var register = await server.SendAsync(HttpMethod.Post, "/api/auth/register", body, contentType: contentType);
+        var login = await server.SendAsync(HttpMethod.Post, "/api/auth/login", body, contentType: contentType);
+        var token = login.Member("token") ?? await server.NewAccountAsync(name + "b");
+        var save = await server.SendAsync(HttpMethod.Put, "/api/progress", Saved, $"Bearer {token}", contentType: contentType);
+
+        foreach (var answer in new[] { register, login, save })
+        {
+            Assert.Equal(status, answer.Status);
+            if (status != HttpStatusCode.OK)
+                Assert.Equal(ApiMessages.NotJson, answer.Message);
+        }
     }
 
     public static IEnumerable<object?[]> BadAuthorizations => TestStores.Cross(
@@ -197,7 +268,8 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
     [
         ["GET", "/api/nothing-here", HttpStatusCode.NotFound, ApiMessages.UnknownPath],
         ["GET", "/progress", HttpStatusCode.NotFound, ApiMessages.UnknownPath],
-        ["POST", "/api/auth/logout", HttpStatusCode.NotFound, ApiMessages.UnknownPath],
+        ["POST", "/api/auth/signout", HttpStatusCode.NotFound, ApiMessages.UnknownPath],
+        ["GET", "/api/auth/logout", HttpStatusCode.MethodNotAllowed, ApiMessages.MethodNotAllowed],
         ["GET", "/", HttpStatusCode.NotFound, ApiMessages.UnknownPath],
         ["DELETE", "/api/progress", HttpStatusCode.MethodNotAllowed, ApiMessages.MethodNotAllowed],
         ["GET", "/api/auth/login", HttpStatusCode.MethodNotAllowed, ApiMessages.MethodNotAllowed],
@@ -222,15 +294,47 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
         await server.NewAccountAsync(target);
         await server.NewAccountAsync(bystander);
 
-        for (var attempt = 0; attempt < LoginThrottle.FailuresBeforeLockout; attempt++)
+        var limit = new CloudServerOptions().LoginAttemptsPerNameAndAddress;
+        for (var attempt = 0; attempt < limit; attempt++)
             Assert.Equal(HttpStatusCode.Unauthorized, (await server.LoginAsync(target, "guess" + attempt)).Status);
         var locked = await server.LoginAsync(target);
 
         Assert.Equal(HttpStatusCode.TooManyRequests, locked.Status);
-        Assert.Equal(ApiMessages.TooManyLoginFailures(LoginThrottle.FirstLockout), locked.Message);
+        Assert.StartsWith("登录失败次数过多", locked.Message);
         Assert.Null(locked.Member("token"));
-        Assert.Equal(((int)LoginThrottle.FirstLockout.TotalSeconds).ToString(), locked.Headers.RetryAfter?.ToString());
+        var wait = int.Parse(locked.Headers.RetryAfter!.ToString());
+        Assert.InRange(wait, LoginLimits.NameAndAddressWindow.TotalSeconds - 10, LoginLimits.NameAndAddressWindow.TotalSeconds);
+        Assert.Equal(ApiMessages.TooManyLoginFailures(TimeSpan.FromSeconds(wait)), locked.Message);
         Assert.Equal(HttpStatusCode.OK, (await server.LoginAsync(bystander)).Status);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task ParallelGuessesGetNoMoreTriesThanTheLimit(string store)
+    {
+        var server = await servers.For(store);
+        var target = RunningCloudServer.UniqueName();
+        await server.NewAccountAsync(target);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(guess => server.LoginAsync(target, "guess" + guess)));
+
+        Assert.Equal(new CloudServerOptions().LoginAttemptsPerNameAndAddress, answers.Count(answer => answer.Status == HttpStatusCode.Unauthorized));
+        Assert.All(answers.Where(answer => answer.Status != HttpStatusCode.Unauthorized),
+            answer => Assert.Equal(HttpStatusCode.TooManyRequests, answer.Status));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task AStrangersGuessesDoNotLockTheOwnerOut(string store)
+    {
+        var server = await servers.For(store);
+        var owner = RunningCloudServer.UniqueName();
+        await server.NewAccountAsync(owner);
+        await using var stranger = server.From(IPAddress.Parse("127.0.0.2"));
+
+        for (var guess = 0; guess < 15; guess++)
+            await stranger.LoginAsync(owner, "guess" + guess);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await stranger.LoginAsync(owner)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await server.LoginAsync(owner)).Status);
     }
 
     [Theory, MemberData(nameof(Stores))]

@@ -1,64 +1,122 @@
+using System.Net;
+using Volkaris.CloudServer.Storage;
+
 namespace Volkaris.CloudServer.Tests;
 
-public sealed class LoginThrottleTests
+/// <summary>The login throttle over a real, empty store of each kind, with a clock the test moves.</summary>
+public sealed class LoginThrottleTests : IAsyncLifetime
 {
-    sealed class ManualClock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    static readonly IPAddress Here = IPAddress.Parse("192.0.2.1");
+    static readonly IPAddress There = IPAddress.Parse("198.51.100.7");
 
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
-
+    readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "volkaris-throttle-tests-" + Guid.NewGuid().ToString("N"));
     readonly ManualClock clock = new();
-    readonly LoginThrottle throttle;
+    readonly List<ICloudStore> stores = [];
 
-    public LoginThrottleTests() => throttle = new LoginThrottle(clock);
+    public static TheoryData<string> Stores => TestStores.Rows;
 
-    void Fail(string name, int times)
+    async Task<LoginThrottle> ThrottleAsync(string store, int perNameAndAddress, int perAddress, int overall)
     {
-        for (var i = 0; i < times; i++)
-            throttle.RecordFailure(name);
+        var options = await TestStores.FreshOptionsAsync(store, Path.Combine(dataDirectory, Guid.NewGuid().ToString("N")));
+        ICloudStore opened = store == TestStores.Postgres
+            ? new PostgresCloudStore(options.PostgresConnectionString!)
+            : new SqliteCloudStore(options.DataDirectory);
+        stores.Add(opened);
+        await opened.EnsureSchemaAsync(0, CancellationToken.None);
+        return new LoginThrottle(opened, clock, new LoginLimits(perNameAndAddress, perAddress, overall));
     }
 
-    [Fact]
-    public void LockoutStartsAfterTheAllowedFailuresAndDoublesUpToTheLongest()
-    {
-        Fail("ann", LoginThrottle.FailuresBeforeLockout - 1);
-        Assert.Equal(TimeSpan.Zero, throttle.RetryAfter("ann"));
+    static Task<LoginAttempt> Attempt(LoginThrottle throttle, string name, IPAddress from) =>
+        throttle.BeginAsync(name, from, CancellationToken.None);
 
-        var expected = LoginThrottle.FirstLockout;
-        for (var failure = 0; failure < 8; failure++)
-        {
-            Fail("ann", 1);
-            Assert.Equal(expected, throttle.RetryAfter("ann"));
-            expected = TimeSpan.FromTicks(Math.Min(expected.Ticks * 2, LoginThrottle.LongestLockout.Ticks));
-        }
-        Assert.Equal(LoginThrottle.LongestLockout, throttle.RetryAfter("ann"));
+    static async Task<int> AllowedOf(LoginThrottle throttle, string name, IPAddress from, int attempts)
+    {
+        var allowed = 0;
+        for (var i = 0; i < attempts; i++)
+            allowed += (await Attempt(throttle, name, from)).RetryAfter == TimeSpan.Zero ? 1 : 0;
+        return allowed;
     }
 
-    [Fact]
-    public void LockoutEndsWithTimeAndTouchesNoOtherName()
+    [Theory, MemberData(nameof(Stores))]
+    public async Task ANameFromOneAddressGetsItsAttemptsPerWindowAndNoMore(string store)
     {
-        Fail("ann", LoginThrottle.FailuresBeforeLockout);
+        var throttle = await ThrottleAsync(store, perNameAndAddress: 3, perAddress: 100, overall: 100);
 
-        Assert.Equal(TimeSpan.Zero, throttle.RetryAfter("Ann"));
-        Assert.Equal(TimeSpan.Zero, throttle.RetryAfter("bob"));
-        clock.Now += LoginThrottle.FirstLockout - TimeSpan.FromSeconds(1);
-        Assert.Equal(TimeSpan.FromSeconds(1), throttle.RetryAfter("ann"));
-        clock.Now += TimeSpan.FromSeconds(1);
-        Assert.Equal(TimeSpan.Zero, throttle.RetryAfter("ann"));
+        Assert.Equal(3, await AllowedOf(throttle, "ann", Here, 3));
+        clock.Now += TimeSpan.FromMinutes(1);
+        var refused = await Attempt(throttle, "ann", Here);
+
+        Assert.Equal(LoginLimits.NameAndAddressWindow - TimeSpan.FromMinutes(1), refused.RetryAfter);
+        // The same name from elsewhere, and another name from here, are not held back.
+        Assert.Equal(TimeSpan.Zero, (await Attempt(throttle, "ann", There)).RetryAfter);
+        Assert.Equal(TimeSpan.Zero, (await Attempt(throttle, "bob", Here)).RetryAfter);
+        clock.Now += refused.RetryAfter;
+        Assert.Equal(3, await AllowedOf(throttle, "ann", Here, 4));
     }
 
-    [Fact]
-    public void SuccessOrALongQuietSpellStartsTheCountAfresh()
+    [Theory, MemberData(nameof(Stores))]
+    public async Task ASuccessStartsTheNameAfreshAndGivesTheSharedPlacesBack(string store)
     {
-        Fail("ann", LoginThrottle.FailuresBeforeLockout - 1);
-        throttle.RecordSuccess("ann");
-        Fail("ann", LoginThrottle.FailuresBeforeLockout - 1);
-        Assert.Equal(TimeSpan.Zero, throttle.RetryAfter("ann"));
+        var throttle = await ThrottleAsync(store, perNameAndAddress: 3, perAddress: 3, overall: 100);
 
-        clock.Now += LoginThrottle.LongestLockout;
-        Fail("ann", 1);
-        Assert.Equal(TimeSpan.Zero, throttle.RetryAfter("ann"));
+        await Attempt(throttle, "ann", Here);
+        await Attempt(throttle, "ann", Here);
+        await throttle.SucceededAsync(await Attempt(throttle, "ann", Here), CancellationToken.None);
+
+        // Two failures from this address remain, so one more attempt over all names fits.
+        Assert.Equal(1, await AllowedOf(throttle, "bob", Here, 2));
+        clock.Now += LoginLimits.AddressWindow;
+        Assert.Equal(3, await AllowedOf(throttle, "ann", Here, 4));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task ParallelAttemptsNeverPassTheLimit(string store)
+    {
+        var throttle = await ThrottleAsync(store, perNameAndAddress: 5, perAddress: 100, overall: 100);
+
+        var attempts = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => Task.Run(() => Attempt(throttle, "ann", Here))));
+
+        Assert.Equal(5, attempts.Count(attempt => attempt.RetryAfter == TimeSpan.Zero));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task TheServiceWideBudgetHoldsOverAllNamesAndAddresses(string store)
+    {
+        var throttle = await ThrottleAsync(store, perNameAndAddress: 100, perAddress: 100, overall: 3);
+
+        Assert.Equal(TimeSpan.Zero, (await Attempt(throttle, "ann", Here)).RetryAfter);
+        Assert.Equal(TimeSpan.Zero, (await Attempt(throttle, "bob", There)).RetryAfter);
+        Assert.Equal(TimeSpan.Zero, (await Attempt(throttle, "cid", IPAddress.Parse("203.0.113.9"))).RetryAfter);
+        Assert.Equal(LoginLimits.OverallWindow, (await Attempt(throttle, "dee", IPAddress.Parse("203.0.113.10"))).RetryAfter);
+    }
+
+    public static IEnumerable<object?[]> AddressPairs => TestStores.Cross(
+    [
+        // first client, second client, whether they count as one address
+        ["192.0.2.1", "192.0.2.2", false],
+        ["192.0.2.1", "::ffff:192.0.2.1", true],
+        ["2001:db8:1:2::1", "2001:db8:1:2:abcd::9", true],
+        ["2001:db8:1:2::1", "2001:db8:1:3::1", false],
+    ]);
+
+    [Theory, MemberData(nameof(AddressPairs))]
+    public async Task AddressesCountPerMachine(string store, string first, string second, bool shared)
+    {
+        var throttle = await ThrottleAsync(store, perNameAndAddress: 100, perAddress: 2, overall: 100);
+
+        await AllowedOf(throttle, "ann", IPAddress.Parse(first), 2);
+        var next = await Attempt(throttle, "bob", IPAddress.Parse(second));
+
+        Assert.Equal(shared, next.RetryAfter > TimeSpan.Zero);
+    }
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var store in stores)
+            await store.DisposeAsync();
+        if (Directory.Exists(dataDirectory))
+            Directory.Delete(dataDirectory, recursive: true);
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
@@ -25,36 +26,44 @@ public sealed class RunningCloudServer : IAsyncDisposable
 {
     public const string Password = "secret1";
 
-    readonly WebApplication app;
+    readonly WebApplication? app;
     readonly HttpClient client;
 
-    RunningCloudServer(WebApplication app, Uri root)
+    RunningCloudServer(WebApplication? app, Uri root, IPAddress? clientAddress = null)
     {
         this.app = app;
         Root = root;
-        client = new HttpClient { BaseAddress = root, Timeout = TimeSpan.FromSeconds(15) };
+        client = new HttpClient(Handler(clientAddress)) { BaseAddress = root, Timeout = TimeSpan.FromSeconds(15) };
     }
 
     /// <summary>The listening address, without the route prefix.</summary>
     public Uri Root { get; }
 
-    public static async Task<RunningCloudServer> StartAsync(CloudServerOptions options)
+    public static async Task<RunningCloudServer> StartAsync(CloudServerOptions options, TimeProvider? clock = null)
     {
-        var app = await CloudServerApp.CreateAsync(options);
+        var app = await CloudServerApp.CreateAsync(options, clock);
         await app.StartAsync();
         return new RunningCloudServer(app, new Uri(CloudServerApp.ListeningAddresses(app).Single()));
     }
 
+    /// <summary>
+    /// A client of the same service that calls from another loopback address (127.0.0.2, …), as a
+    /// different machine would. Disposing it leaves the service running.
+    /// </summary>
+    public RunningCloudServer From(IPAddress clientAddress) => new(null, Root, clientAddress);
+
     /// <summary>Sends one request to a path of the service, the body as raw text.</summary>
-    public Task<ApiAnswer> SendAsync(HttpMethod method, string path, string? body = null, string? authorization = null, bool chunked = false)
+    public Task<ApiAnswer> SendAsync(HttpMethod method, string path, string? body = null, string? authorization = null, bool chunked = false,
+        string? contentType = "application/json")
     {
         var request = new HttpRequestMessage(method, path);
         if (body is not null)
         {
             request.Content = chunked
                 ? new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(body)))
-                : new StringContent(body, Encoding.UTF8);
-            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                : new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+            if (contentType is not null)
+                request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
             request.Headers.TransferEncodingChunked = chunked;
         }
         if (authorization is not null)
@@ -68,6 +77,8 @@ public sealed class RunningCloudServer : IAsyncDisposable
 
     public Task<ApiAnswer> SaveAsync(string token, string progressJson) =>
         SendAsync(HttpMethod.Put, "/api/progress", progressJson, $"Bearer {token}");
+
+    public Task<ApiAnswer> LogoutAsync(string token) => SendAsync(HttpMethod.Post, "/api/auth/logout", authorization: $"Bearer {token}");
 
     public Task<ApiAnswer> RegisterAsync(string username, string password = Password) =>
         PostAsync("/api/auth/register", Credentials(username, password));
@@ -99,6 +110,25 @@ public sealed class RunningCloudServer : IAsyncDisposable
         }
     }
 
+    static SocketsHttpHandler Handler(IPAddress? clientAddress) => new()
+    {
+        ConnectCallback = clientAddress is null ? null : async (connect, cancellation) =>
+        {
+            var socket = new Socket(clientAddress.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(clientAddress, 0));
+                await socket.ConnectAsync(connect.DnsEndPoint, cancellation);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
+
     static JsonElement Parse(string text)
     {
         try
@@ -115,6 +145,8 @@ public sealed class RunningCloudServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         client.Dispose();
+        if (app is null)
+            return;
         await app.StopAsync();
         await app.DisposeAsync();
     }

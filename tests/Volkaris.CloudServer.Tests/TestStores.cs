@@ -31,20 +31,48 @@ public static class TestStores
     public static IEnumerable<object?[]> Cross(IEnumerable<object?[]> cases) =>
         from store in All from row in cases select new object?[] { store }.Concat(row).ToArray();
 
-    /// <summary>Fast settings for a server on a free loopback port; SQLite keeps its file in <paramref name="dataDirectory"/>.</summary>
+    /// <summary>
+    /// Fast settings for a server on a free loopback port; SQLite keeps its file in <paramref name="dataDirectory"/>.
+    /// Every test calls from 127.0.0.1 into one shared PostgreSQL database, so the limits over all
+    /// names are out of reach here; the tests of those limits use <see cref="FreshOptionsAsync"/>.
+    /// </summary>
     public static CloudServerOptions Options(string store, string dataDirectory) => new()
     {
         Address = "http://127.0.0.1:0",
         DataDirectory = dataDirectory,
         PostgresConnectionString = store == Postgres ? RequirePostgres() : null,
         PasswordIterations = 1000,
+        HashingConcurrency = 64,
+        HashingQueue = 1000,
+        LoginAttemptsPerAddress = 1_000_000,
+        LoginAttemptsOverall = 1_000_000,
     };
 
+    /// <summary>
+    /// Settings for a store that starts empty: SQLite in a new <paramref name="dataDirectory"/>, PostgreSQL
+    /// in a schema of its own, which is as empty as a fresh database.
+    /// </summary>
+    public static async Task<CloudServerOptions> FreshOptionsAsync(string store, string dataDirectory)
+    {
+        var options = Options(store, dataDirectory);
+        if (store != Postgres)
+            return options;
+        var schema = "fresh_" + Guid.NewGuid().ToString("N");
+        await using (var database = await OpenDatabaseAsync(store, dataDirectory))
+        await using (var create = database.CreateCommand())
+        {
+            create.CommandText = $"CREATE SCHEMA {schema}";
+            await create.ExecuteNonQueryAsync();
+        }
+        options.PostgresConnectionString += $";Search Path={schema}";
+        return options;
+    }
+
     /// <summary>A direct connection to a store's database, for looking at what the service wrote.</summary>
-    public static async Task<DbConnection> OpenDatabaseAsync(string store, string dataDirectory)
+    public static async Task<DbConnection> OpenDatabaseAsync(string store, string dataDirectory, CloudServerOptions? options = null)
     {
         DbConnection connection = store == Postgres
-            ? new NpgsqlConnection(RequirePostgres())
+            ? new NpgsqlConnection(options?.PostgresConnectionString ?? RequirePostgres())
             : new SqliteConnection($"Data Source={Path.Combine(dataDirectory, SqliteCloudStore.FileName)}");
         await connection.OpenAsync();
         return connection;
@@ -52,6 +80,14 @@ public static class TestStores
 
     static string RequirePostgres() => PostgresConnectionString
         ?? throw new InvalidOperationException($"{PostgresVariable} is not set, so the PostgreSQL runs cannot start; ./test.sh sets it up when run as root.");
+}
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Now;
 }
 
 /// <summary>A fact that needs PostgreSQL: skipped with the reason on a machine without it, run (and failing) under CI.</summary>

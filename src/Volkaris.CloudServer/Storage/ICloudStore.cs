@@ -3,21 +3,30 @@ namespace Volkaris.CloudServer.Storage;
 /// <summary>An account as the login needs it.</summary>
 public sealed record StoredAccount(long Id, PasswordHash Password);
 
+/// <summary>A live token's owner and when it was last used (Unix milliseconds).</summary>
+public sealed record StoredToken(long AccountId, byte[] Hash, long LastUsedAt);
+
 /// <summary>Accounts, their token hashes and one progress record per account.</summary>
-public interface ICloudStore : IAsyncDisposable
+public interface ICloudStore : ILoginAttemptStore, IAsyncDisposable
 {
-    /// <summary>Creates the tables when they do not exist yet.</summary>
-    Task EnsureSchemaAsync(CancellationToken cancellation);
+    /// <summary>Creates the tables when they do not exist yet and fills in what rows from older versions lack.</summary>
+    Task EnsureSchemaAsync(long now, CancellationToken cancellation);
 
-    /// <summary>The new account's id, or null when the user name is taken.</summary>
-    Task<long?> CreateAccountAsync(string username, PasswordHash password, CancellationToken cancellation);
+    /// <summary>The new account's id, or null when the user name or its key is taken.</summary>
+    Task<long?> CreateAccountAsync(string username, string nameKey, PasswordHash password, CancellationToken cancellation);
 
-    Task<StoredAccount?> FindAccountAsync(string username, CancellationToken cancellation);
+    /// <summary>The account of exactly this name, or else the one whose name has this key.</summary>
+    Task<StoredAccount?> FindAccountAsync(string username, string nameKey, CancellationToken cancellation);
 
-    Task AddTokenAsync(long accountId, byte[] tokenHash, CancellationToken cancellation);
+    /// <summary>Adds a token and revokes the account's oldest ones beyond <paramref name="keep"/>.</summary>
+    Task AddTokenAsync(long accountId, byte[] tokenHash, long now, int keep, CancellationToken cancellation);
 
-    /// <summary>The account a token hash belongs to, or null for an unknown token.</summary>
-    Task<long?> FindTokenOwnerAsync(byte[] tokenHash, CancellationToken cancellation);
+    /// <summary>The token with this hash, or null for an unknown or revoked one.</summary>
+    Task<StoredToken?> FindTokenAsync(byte[] tokenHash, CancellationToken cancellation);
+
+    Task TouchTokenAsync(byte[] tokenHash, long now, CancellationToken cancellation);
+
+    Task RevokeTokenAsync(byte[] tokenHash, CancellationToken cancellation);
 
     Task<ProgressRecord?> LoadProgressAsync(long accountId, CancellationToken cancellation);
 

@@ -7,7 +7,7 @@ namespace Volkaris.CloudServer.Storage;
 /// The store's SQL, shared by both databases; a subclass only opens connections and names
 /// its column types. Every value travels as a parameter.
 /// </summary>
-public abstract class SqlCloudStore : ICloudStore
+public abstract partial class SqlCloudStore : ICloudStore
 {
     const string SchemaTemplate = """
         CREATE TABLE IF NOT EXISTS accounts (
@@ -30,6 +30,10 @@ public abstract class SqlCloudStore : ICloudStore
             completed_levels INTEGER NOT NULL,
             difficulty INTEGER NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS account_names (
+            name_key TEXT PRIMARY KEY,
+            account_id BIGINT NOT NULL UNIQUE REFERENCES accounts (id)
+        );
         """;
 
     /// <summary>Column type of an auto-numbered primary key.</summary>
@@ -45,11 +49,19 @@ public abstract class SqlCloudStore : ICloudStore
 
     public abstract ValueTask DisposeAsync();
 
-    public Task EnsureSchemaAsync(CancellationToken cancellation) =>
-        ExecuteAsync(SerializeSchemaCreation(SchemaTemplate.Replace("{identity}", IdentityColumn).Replace("{binary}", BinaryType)), cancellation);
+    public async Task EnsureSchemaAsync(long now, CancellationToken cancellation)
+    {
+        var schema = SchemaTemplate + TokenSchema + LoginAttemptSchema;
+        await ExecuteAsync(SerializeSchemaCreation(schema.Replace("{identity}", IdentityColumn).Replace("{binary}", BinaryType)), cancellation);
+        await AdoptOlderTokensAsync(now, cancellation);
+        await KeyOlderNamesAsync(cancellation);
+    }
 
-    public Task<long?> CreateAccountAsync(string username, PasswordHash password, CancellationToken cancellation) =>
-        ReadSingleAsync<long?>(
+    public async Task<long?> CreateAccountAsync(string username, string nameKey, PasswordHash password, CancellationToken cancellation)
+    {
+        await using var connection = await OpenConnectionAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        var id = await ReadSingleAsync<long?>(connection, transaction,
             """
             INSERT INTO accounts (username, password_salt, password_hash, password_iterations)
             VALUES (@username, @salt, @hash, @iterations)
@@ -58,25 +70,23 @@ public abstract class SqlCloudStore : ICloudStore
             """,
             row => row.GetInt64(0), cancellation,
             ("@username", username), ("@salt", password.Salt), ("@hash", password.Hash), ("@iterations", password.Iterations));
-
-    public Task<StoredAccount?> FindAccountAsync(string username, CancellationToken cancellation) =>
-        ReadSingleAsync<StoredAccount?>(
-            "SELECT id, password_salt, password_hash, password_iterations FROM accounts WHERE username = @username",
-            row => new StoredAccount(row.GetInt64(0), new PasswordHash(Bytes(row, 1), Bytes(row, 2), row.GetInt32(3))),
-            cancellation, ("@username", username));
-
-    public Task AddTokenAsync(long accountId, byte[] tokenHash, CancellationToken cancellation) =>
-        ExecuteAsync("INSERT INTO tokens (token_hash, account_id) VALUES (@hash, @account)", cancellation,
-            ("@hash", tokenHash), ("@account", accountId));
-
-    public async Task<long?> FindTokenOwnerAsync(byte[] tokenHash, CancellationToken cancellation)
-    {
-        var owner = await ReadSingleAsync<(long Account, byte[] Hash)?>(
-            "SELECT account_id, token_hash FROM tokens WHERE token_hash = @hash",
-            row => (row.GetInt64(0), Bytes(row, 1)), cancellation, ("@hash", tokenHash));
-        // The lookup finds the row; the bytes are then confirmed in constant time.
-        return owner is { } found && CryptographicOperations.FixedTimeEquals(found.Hash, tokenHash) ? found.Account : null;
+        if (id is null || !await ClaimNameKeyAsync(connection, transaction, nameKey, id.Value, cancellation))
+            return null;
+        await transaction.CommitAsync(cancellation);
+        return id;
     }
+
+    public Task<StoredAccount?> FindAccountAsync(string username, string nameKey, CancellationToken cancellation) =>
+        ReadSingleAsync<StoredAccount?>(
+            """
+            SELECT id, password_salt, password_hash, password_iterations, 0 AS exact FROM accounts WHERE username = @username
+            UNION ALL
+            SELECT a.id, a.password_salt, a.password_hash, a.password_iterations, 1 AS exact
+            FROM account_names n JOIN accounts a ON a.id = n.account_id WHERE n.name_key = @key
+            ORDER BY exact LIMIT 1
+            """,
+            row => new StoredAccount(row.GetInt64(0), new PasswordHash(Bytes(row, 1), Bytes(row, 2), row.GetInt32(3))),
+            cancellation, ("@username", username), ("@key", nameKey));
 
     public Task<ProgressRecord?> LoadProgressAsync(long accountId, CancellationToken cancellation) =>
         ReadSingleAsync<ProgressRecord?>(
@@ -105,11 +115,38 @@ public abstract class SqlCloudStore : ICloudStore
             ("@squad", progress.SquadBaseCount), ("@multiplier", progress.CoinMultiplierLevel),
             ("@completed", progress.CompletedLevels), ("@difficulty", progress.Difficulty));
 
-    async Task ExecuteAsync(string sql, CancellationToken cancellation, params (string Name, object Value)[] parameters)
+    /// <summary>
+    /// Accounts registered before names had keys get theirs at start. Where two older names share a
+    /// key the older account takes it; the other still logs in by its exact name.
+    /// </summary>
+    async Task KeyOlderNamesAsync(CancellationToken cancellation)
+    {
+        var unkeyed = await ReadAllAsync(
+            "SELECT id, username FROM accounts a WHERE NOT EXISTS (SELECT 1 FROM account_names n WHERE n.account_id = a.id) ORDER BY id",
+            row => (Id: row.GetInt64(0), Name: row.GetString(1)), cancellation);
+        if (unkeyed.Count == 0)
+            return;
+        await using var connection = await OpenConnectionAsync(cancellation);
+        foreach (var (id, name) in unkeyed)
+        {
+            if (UserNames.TryKey(name) is { } key)
+                await ClaimNameKeyAsync(connection, null, key, id, cancellation);
+        }
+    }
+
+    async Task<bool> ClaimNameKeyAsync(DbConnection connection, DbTransaction? transaction, string nameKey, long accountId, CancellationToken cancellation)
+    {
+        await using var command = Prepare(connection, transaction,
+            "INSERT INTO account_names (name_key, account_id) VALUES (@key, @account) ON CONFLICT DO NOTHING",
+            [("@key", nameKey), ("@account", accountId)]);
+        return await command.ExecuteNonQueryAsync(cancellation) == 1;
+    }
+
+    async Task<int> ExecuteAsync(string sql, CancellationToken cancellation, params (string Name, object Value)[] parameters)
     {
         await using var connection = await OpenConnectionAsync(cancellation);
-        await using var command = Prepare(connection, sql, parameters);
-        await command.ExecuteNonQueryAsync(cancellation);
+        await using var command = Prepare(connection, null, sql, parameters);
+        return await command.ExecuteNonQueryAsync(cancellation);
     }
 
     /// <summary>Maps the first row of a query, or gives the default when there is none.</summary>
@@ -117,15 +154,34 @@ public abstract class SqlCloudStore : ICloudStore
         params (string Name, object Value)[] parameters)
     {
         await using var connection = await OpenConnectionAsync(cancellation);
-        await using var command = Prepare(connection, sql, parameters);
+        return await ReadSingleAsync(connection, null, sql, map, cancellation, parameters);
+    }
+
+    static async Task<T> ReadSingleAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> map,
+        CancellationToken cancellation, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Prepare(connection, transaction, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         return await reader.ReadAsync(cancellation) ? map(reader) : default!;
     }
 
-    static DbCommand Prepare(DbConnection connection, string sql, (string Name, object Value)[] parameters)
+    async Task<List<T>> ReadAllAsync<T>(string sql, Func<DbDataReader, T> map, CancellationToken cancellation,
+        params (string Name, object Value)[] parameters)
+    {
+        await using var connection = await OpenConnectionAsync(cancellation);
+        await using var command = Prepare(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        var rows = new List<T>();
+        while (await reader.ReadAsync(cancellation))
+            rows.Add(map(reader));
+        return rows;
+    }
+
+    static DbCommand Prepare(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
+        command.Transaction = transaction;
         foreach (var (name, value) in parameters)
         {
             var parameter = command.CreateParameter();

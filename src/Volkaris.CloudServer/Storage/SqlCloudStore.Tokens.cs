@@ -1,0 +1,75 @@
+using System.Security.Cryptography;
+
+namespace Volkaris.CloudServer.Storage;
+
+/// <summary>Token hashes and their lifetimes.</summary>
+public abstract partial class SqlCloudStore
+{
+    // When each token was issued and last used (Unix milliseconds). A token row without a
+    // lifetime row counts as revoked.
+    const string TokenSchema = """
+        CREATE TABLE IF NOT EXISTS token_lifetimes (
+            token_hash {binary} PRIMARY KEY,
+            account_id BIGINT NOT NULL,
+            issued_at BIGINT NOT NULL,
+            last_used_at BIGINT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS tokens_by_account ON tokens (account_id);
+        CREATE INDEX IF NOT EXISTS token_lifetimes_by_account ON token_lifetimes (account_id);
+        """;
+
+    // Revoking removes the token row first, so a failure halfway leaves nothing that is still valid.
+    const string RevokeBeyondNewest = """
+        DELETE FROM tokens WHERE account_id = @account AND token_hash NOT IN (
+            SELECT token_hash FROM token_lifetimes WHERE account_id = @account ORDER BY issued_at DESC, token_hash LIMIT @keep);
+        DELETE FROM token_lifetimes WHERE account_id = @account AND token_hash NOT IN (
+            SELECT token_hash FROM tokens WHERE account_id = @account);
+        """;
+
+    /// <summary>Tokens handed out before they had lifetimes start one now, as the oldest of their account.</summary>
+    Task AdoptOlderTokensAsync(long now, CancellationToken cancellation) =>
+        ExecuteAsync(
+            """
+            INSERT INTO token_lifetimes (token_hash, account_id, issued_at, last_used_at)
+            SELECT token_hash, account_id, 0, @now FROM tokens t
+            WHERE NOT EXISTS (SELECT 1 FROM token_lifetimes l WHERE l.token_hash = t.token_hash)
+            ON CONFLICT DO NOTHING
+            """,
+            cancellation, ("@now", now));
+
+    public async Task AddTokenAsync(long accountId, byte[] tokenHash, long now, int keep, CancellationToken cancellation)
+    {
+        await ExecuteAsync(
+            """
+            INSERT INTO token_lifetimes (token_hash, account_id, issued_at, last_used_at) VALUES (@hash, @account, @now, @now);
+            INSERT INTO tokens (token_hash, account_id) VALUES (@hash, @account);
+            """,
+            cancellation, ("@hash", tokenHash), ("@account", accountId), ("@now", now));
+        await ExecuteAsync(RevokeBeyondNewest, cancellation, ("@account", accountId), ("@keep", keep));
+    }
+
+    public async Task<StoredToken?> FindTokenAsync(byte[] tokenHash, CancellationToken cancellation)
+    {
+        var token = await ReadSingleAsync<StoredToken?>(
+            """
+            SELECT t.account_id, t.token_hash, l.last_used_at
+            FROM tokens t JOIN token_lifetimes l ON l.token_hash = t.token_hash
+            WHERE t.token_hash = @hash
+            """,
+            row => new StoredToken(row.GetInt64(0), Bytes(row, 1), row.GetInt64(2)), cancellation, ("@hash", tokenHash));
+        // The lookup finds the row; the bytes are then confirmed in constant time.
+        return token is not null && CryptographicOperations.FixedTimeEquals(token.Hash, tokenHash) ? token : null;
+    }
+
+    public Task TouchTokenAsync(byte[] tokenHash, long now, CancellationToken cancellation) =>
+        ExecuteAsync("UPDATE token_lifetimes SET last_used_at = @now WHERE token_hash = @hash AND last_used_at < @now",
+            cancellation, ("@hash", tokenHash), ("@now", now));
+
+    public Task RevokeTokenAsync(byte[] tokenHash, CancellationToken cancellation) =>
+        ExecuteAsync(
+            """
+            DELETE FROM tokens WHERE token_hash = @hash;
+            DELETE FROM token_lifetimes WHERE token_hash = @hash;
+            """,
+            cancellation, ("@hash", tokenHash));
+}

@@ -1,0 +1,63 @@
+using System.Net;
+
+namespace Volkaris.CloudServer.Tests;
+
+/// <summary>Names that look alike on screen are one account's name.</summary>
+public sealed class AccountNameTests(CloudServers servers) : IClassFixture<CloudServers>
+{
+    public static IEnumerable<object?[]> Twins => TestStores.Cross(
+    [
+        // how the twin is written from the registered name
+        ["upper case", (Func<string, string>)(name => name.ToUpperInvariant())],
+        ["full-width letters", (Func<string, string>)(name => new string(name.Select(c => (char)(c + 0xFEE0)).ToArray()))],
+        ["Kelvin sign for k", (Func<string, string>)(name => "\u212A" + name[1..])],
+        ["final sigma", (Func<string, string>)(name => name + "\u03C2")],
+    ]);
+
+    [Theory, MemberData(nameof(Twins))]
+    public async Task ALookAlikeOfANameCannotRegisterAndLogsIntoTheOriginal(string store, string kind, Func<string, string> twin)
+    {
+        var server = await servers.For(store);
+        // Starts with k for the Kelvin row; a sigma ending gets its own registered form.
+        var name = "k" + RunningCloudServer.UniqueName() + (kind == "final sigma" ? "\u03C3" : "");
+        var token = await server.NewAccountAsync(name);
+        await server.SaveAsync(token, """{"coins":7,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""");
+        var lookAlike = kind == "final sigma" ? twin(name[..^1]) : twin(name);
+
+        var register = await server.RegisterAsync(lookAlike, "another1");
+        var login = await server.LoginAsync(lookAlike);
+
+        Assert.Equal(HttpStatusCode.Conflict, register.Status);
+        Assert.Equal(ApiMessages.UsernameTaken, register.Message);
+        Assert.Equal(HttpStatusCode.OK, login.Status);
+        Assert.Contains("\"coins\":7", login.ProgressJson);
+    }
+
+    [Theory, MemberData(nameof(TestStores.Rows), MemberType = typeof(TestStores))]
+    public async Task TwinsRegisteredBeforeNamesWereComparedBothStillLogIn(string store)
+    {
+        var dataDirectory = Path.Combine(servers.DataDirectory, Guid.NewGuid().ToString("N"));
+        var options = await TestStores.FreshOptionsAsync(store, dataDirectory);
+        var name = RunningCloudServer.UniqueName();
+        await using (var first = await RunningCloudServer.StartAsync(options))
+        {
+            await first.NewAccountAsync(name);
+            await first.RegisterAsync(name + "x", "second1");
+        }
+        // Older versions kept no name keys: rename the second account into a twin and drop the keys.
+        await using (var database = await TestStores.OpenDatabaseAsync(store, dataDirectory, options))
+        await using (var command = database.CreateCommand())
+        {
+            command.CommandText = $"DELETE FROM account_names; UPDATE accounts SET username = '{name.ToUpperInvariant()}' WHERE username = '{name}x'";
+            await command.ExecuteNonQueryAsync();
+        }
+
+        await using var restarted = await RunningCloudServer.StartAsync(options);
+
+        Assert.Equal(HttpStatusCode.OK, (await restarted.LoginAsync(name)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await restarted.LoginAsync(name.ToUpperInvariant(), "second1")).Status);
+        // Any other spelling reaches the older account, and no third twin can register.
+        Assert.Equal(HttpStatusCode.OK, (await restarted.LoginAsync(name[..1].ToUpperInvariant() + name[1..])).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await restarted.RegisterAsync(name[..1].ToUpperInvariant() + name[1..])).Status);
+    }
+}
