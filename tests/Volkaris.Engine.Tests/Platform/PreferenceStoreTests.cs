@@ -62,6 +62,70 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, new JsonFilePreferenceStore(PrefsPath, log).GetInt("a"));
     }
 
+    [Theory]
+    [InlineData("x\\ud800y", "x\uFFFDy")]
+    [InlineData("\\udc00\\ud800", "\uFFFD\uFFFD")]
+    [InlineData("\\\\ud800 \\ud83d\\ude00 \\ud83d", "\\ud800 \U0001F600 \uFFFD")]
+    public void LoneSurrogatesAreReadAsReplacementCharactersAndTheFileIsKept(string stored, string read)
+    {
+        var damaged = $"{{\"vkr_progress\":\"{{\\\"coins\\\":900}}\",\"name\":\"{stored}\",\"\\udfff\":1}}";
+        File.WriteAllText(PrefsPath, damaged);
+        var store = new JsonFilePreferenceStore(PrefsPath, log);
+        Assert.Equal(read, store.GetString("name"));
+        Assert.Equal("{\"coins\":900}", store.GetString("vkr_progress"));
+        Assert.Contains(log.Lines, l => l.Contains("lone surrogates") && l.Contains(PrefsPath + ".corrupt"));
+
+        store.Save();
+        Assert.Equal(damaged, File.ReadAllText(PrefsPath + ".corrupt"));
+        var reloaded = new JsonFilePreferenceStore(PrefsPath, log);
+        Assert.Equal((read, "{\"coins\":900}"), (reloaded.GetString("name"), reloaded.GetString("vkr_progress")));
+    }
+
+    [Fact]
+    public void ALoneSurrogateSetByTheGameIsSavedAsAReplacementCharacter()
+    {
+        var store = new JsonFilePreferenceStore(PrefsPath, log);
+        store.SetString("name", "a\ud800b");
+        store.Save();
+        Assert.Equal("a\uFFFDb", new JsonFilePreferenceStore(PrefsPath, log).GetString("name"));
+    }
+
+    [Fact]
+    public void AFileOverTheLimitIsNotReadAndIsMovedAsideWhole()
+    {
+        var huge = "{\"vkr_progress\":\"{}\",\"junk\":\"" + new string('j', JsonFilePreferenceStore.MaxFileBytes) + "\"}";
+        File.WriteAllText(PrefsPath, huge);
+        var store = new JsonFilePreferenceStore(PrefsPath, log);
+        Assert.False(store.HasKey("vkr_progress"));
+        Assert.Contains(log.Lines, l => l.Contains("more than the limit") && l.Contains(PrefsPath + ".corrupt"));
+
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(huge.Length, new FileInfo(PrefsPath + ".corrupt").Length);
+        Assert.Equal("{\"a\":1}", File.ReadAllText(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData(JsonFilePreferenceStore.MaxFileBytes + 1)]
+    [InlineData(JsonFilePreferenceStore.MaxFileBytes / 2)]
+    public void AValueThatWouldPassTheLimitIsLeftOutOfTheFileAndTheRestIsSaved(int length)
+    {
+        var store = new JsonFilePreferenceStore(PrefsPath, log);
+        store.SetString("vkr_progress", "{\"coins\":5}");
+        store.SetString("big", new string('b', length));
+        store.SetString("bigger", new string('c', length + 1));
+        store.Save();
+        store.Save();
+
+        Assert.InRange(new FileInfo(PrefsPath).Length, 0, JsonFilePreferenceStore.MaxFileBytes);
+        var reloaded = new JsonFilePreferenceStore(PrefsPath, log);
+        Assert.Equal("{\"coins\":5}", reloaded.GetString("vkr_progress"));
+        Assert.False(reloaded.HasKey("bigger"));
+        Assert.Equal(length < JsonFilePreferenceStore.MaxFileBytes / 2 + 1, reloaded.HasKey("big"));
+        Assert.Single(log.Lines, l => l.Contains("\"bigger\" is left out"));
+        Assert.Equal(length + 1, store.GetString("bigger").Length);
+    }
+
     [Fact]
     public void AFileThatCouldNotBeReadIsSetAsideInsteadOfOverwritten()
     {
