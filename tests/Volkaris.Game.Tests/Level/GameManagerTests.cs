@@ -55,7 +55,8 @@ public class GameManagerTests
     [InlineData(500, """{"message":"down"}""", 123)]
     public void A_cloud_build_with_a_token_waits_in_boot_for_the_cloud_record(int status, string body, int coinsInMenu)
     {
-        var server = new Online.FakeCloud(status, body);
+        var answer = new TaskCompletionSource();
+        var server = new Online.FakeCloud(status, body) { AnswerWhen = answer.Task };
         var web = new Online.AwaitableWeb(server);
         var game = new GameStage(g =>
         {
@@ -65,6 +66,7 @@ public class GameManagerTests
 
         game.Step();
         Assert.Equal(GameState.Boot, game.State);
+        answer.SetResult();
         for (int frame = 0; frame < 10 && game.State == GameState.Boot; frame++)
         {
             web.WaitForAnswers();

@@ -23,6 +23,9 @@ public sealed class FakeCloud : HttpMessageHandler
 
     public Func<Received, HttpResponseMessage> Respond { get; set; }
 
+    /// <summary>Answers wait for this, so a test can look at the game while a request is still out.</summary>
+    public Task AnswerWhen { get; set; } = Task.CompletedTask;
+
     /// <summary>While set, every connection is refused and nothing is recorded.</summary>
     public bool Down { get; set; }
 
@@ -52,6 +55,7 @@ public sealed class FakeCloud : HttpMessageHandler
         var entry = new Received(request.Method.Method, url.AbsoluteUri, url.AbsolutePath, body,
             request.Content?.Headers.ContentType?.MediaType, request.Headers.Authorization?.ToString());
         lock (received) received.Add(entry);
+        await AnswerWhen.WaitAsync(cancellationToken);
         return Respond(entry);
     }
 }
