@@ -28,6 +28,11 @@ if (args is ["--draw-menu", .. var menuArgs])
     MenuDrawRun.Run(seconds, menuArgs.Length > 2 ? int.Parse(menuArgs[1]) : 1600, menuArgs.Length > 2 ? int.Parse(menuArgs[2]) : 1000);
     return;
 }
+if (args is ["--squad-scale", .. var sizes])
+{
+    SquadScaleRun.Run(sizes.Length > 0 ? Array.ConvertAll(sizes, int.Parse) : [10, 40, 100, 400, 2000]);
+    return;
+}
 if (args is ["--count-menu-draws"])
 {
     var (nodes, quads, drawCalls) = MenuFrameBenchmarks.MenuDrawCounts();

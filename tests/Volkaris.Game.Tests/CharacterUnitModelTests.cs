@@ -89,6 +89,30 @@ public class CharacterUnitModelTests
     }
 
     [Fact]
+    public void ReInitialisingWithTheCarriedWeaponKeepsItsModelAndAnotherWeaponReplacesIt()
+    {
+        var rifle = Kind(WeaponStage.Rifle);
+        var member = Member(rifle);
+        var parts = WeaponParts(member);
+        var outfit = member.BodyRenderers[0].Material;
+
+        // A gate that changes the squad's size re-initialises every kept member, twice.
+        stage.Squad.SetAliveCount(3, null);
+        member.Init(rifle, Vector3.Zero);
+        stage.Host.Step();
+        Assert.Equal(parts, member.GunRoot!.Children);
+        Assert.All(parts, p => Assert.False(p.IsDestroyed));
+        Assert.Same(outfit, member.BodyRenderers[0].Material);
+
+        var pistol = Kind(WeaponStage.Pistol);
+        member.Init(pistol, Vector3.Zero);
+        stage.Host.Step();
+        Assert.All(parts, p => Assert.True(p.IsDestroyed));
+        Assert.Equal("Grip,Receiver,Barrel,Muzzle,Magazine,Slide", string.Join(",", member.GunRoot!.Children.Select(c => c.Name)));
+        Assert.Same(pistol, member.CurrentWeapon);
+    }
+
+    [Fact]
     public void Rebuilding_the_weapon_leaves_exactly_one_set_of_parts_once_the_old_ones_are_gone()
     {
         var member = Member(Kind(WeaponStage.Shotgun));

@@ -14,10 +14,11 @@ public sealed class Routine : IRoutineRequest
     private object? waitingFor;
     private double resumeAt;
 
-    internal Routine(IEnumerator steps, Component? owner)
+    internal Routine(IEnumerator steps, Component? owner, long order)
     {
         this.steps = steps;
         Owner = owner;
+        Order = order;
     }
 
     public Component? Owner { get; }
@@ -26,6 +27,14 @@ public sealed class Routine : IRoutineRequest
     public bool IsDone { get; private set; }
 
     public void Stop() => IsDone = true;
+
+    /// <summary>Routines due in the same frame resume in the order they were started.</summary>
+    internal long Order { get; }
+
+    /// <summary>Waiting a number of seconds, until <see cref="ResumeAt"/>.</summary>
+    internal bool IsTimed => waitingFor is WaitSeconds;
+
+    internal double ResumeAt => resumeAt;
 
     internal bool IsReady(double now) => waitingFor switch
     {

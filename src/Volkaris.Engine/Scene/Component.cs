@@ -27,6 +27,18 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Grows with every component the scene registers: the creation order.</summary>
+    internal long Sequence { get; set; }
+
+    // Slots in the scene's sequences (all components, per-frame callers, not yet started); −1 when not in one.
+    internal int sceneSlot = -1;
+    internal int updateSlot = -1;
+    internal int afterUpdateSlot = -1;
+    internal int unstartedSlot = -1;
+
+    /// <summary>Routines this component started that are still running; none for most components.</summary>
+    internal List<Routine>? OwnRoutines { get; set; }
+
     /// <summary>Whether the type has a per-frame or an after-update call of its own; most parts of a model have
     /// neither, and the frame loop skips them instead of asking whether they are active.</summary>
     internal FrameCalls Calls { get; private set; }

@@ -4,6 +4,7 @@ using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Routines;
+using Volkaris.Engine.Ui;
 
 namespace Volkaris.Engine.Scene;
 
@@ -14,16 +15,26 @@ namespace Volkaris.Engine.Scene;
 public sealed class Scene
 {
     private readonly List<SceneNode> roots = new();
-    private readonly List<Component> components = new();
-    // Most components (the parts of a model) have no per-frame call and start only once, so the frame
-    // walks these two shorter lists, kept in creation order, instead of every component three times.
-    private readonly List<Component> frameCallers = new();
-    private readonly List<Component> unstarted = new();
+    // Every component, and the shorter sequences the frame walks: most components (the parts of a model)
+    // have no per-frame call and start only once. All in creation order; a removal only leaves a hole.
+    private readonly OrderedSlots<Component> components = new(static ref int (Component c) => ref c.sceneSlot);
+    private readonly OrderedSlots<Component> updaters = new(static ref int (Component c) => ref c.updateSlot);
+    private readonly OrderedSlots<Component> afterUpdaters = new(static ref int (Component c) => ref c.afterUpdateSlot);
+    private readonly OrderedSlots<Component> unstarted = new(static ref int (Component c) => ref c.unstartedSlot);
     private readonly List<Component> pendingCreation = new();
     private readonly List<SceneNode> destroyQueue = new();
+    private readonly List<SceneNode> removedNodes = new();
+    // Parents whose children lost nodes this frame; null stands for the roots.
+    private readonly List<SceneNode?> containersToSqueeze = new();
     private readonly List<IInputConsumer> inputConsumers = new();
-    private Component[] iteration = new Component[64];
+    private long registered;
+    private bool rootsMarkedForSqueeze;
     private int loadDepth;
+    // Unstarted components before this slot were found on inactive nodes; they are looked at again only
+    // after a node that hides one of them is activated or a node changes parent.
+    private int unstartedCheckedUpTo;
+    private int wakeUps;
+    private int wakeUpsSeen;
 
     public Scene(PlatformServices platform, int seed)
     {
@@ -62,6 +73,9 @@ public sealed class Scene
     /// <summary>Ambient light and fog of the whole scene.</summary>
     public RenderSettings RenderSettings { get; } = new();
 
+    /// <summary>The interface's canvases, in creation order; they join at creation and leave with their node.</summary>
+    internal List<UiCanvas> Canvases { get; } = new();
+
     /// <summary>
     /// Tests set this so a failing component or routine fails the test; the game logs the failure
     /// and drops the component or routine instead.
@@ -85,7 +99,7 @@ public sealed class Scene
     public SceneNode CreateNode(string name)
     {
         var node = new SceneNode(this, name);
-        roots.Add(node);
+        SceneNode.Append(roots, node);
         return node;
     }
 
@@ -108,16 +122,16 @@ public sealed class Scene
 
     public T? FindComponent<T>() where T : class
     {
-        foreach (var component in components)
-            if (component is T match && !component.Node.IsDestroyed) return match;
+        for (var i = 0; i < components.SlotCount; i++)
+            if (components[i] is T match and Component { Node.IsDestroyed: false }) return match;
         return null;
     }
 
     public List<T> FindComponents<T>() where T : class
     {
         var found = new List<T>();
-        foreach (var component in components)
-            if (component is T match && !component.Node.IsDestroyed) found.Add(match);
+        for (var i = 0; i < components.SlotCount; i++)
+            if (components[i] is T match and Component { Node.IsDestroyed: false }) found.Add(match);
         return found;
     }
 
@@ -134,43 +148,63 @@ public sealed class Scene
     }
 
     /// <summary>Every live component in creation order.</summary>
-    public IReadOnlyList<Component> Components => components;
+    public IEnumerable<Component> Components
+    {
+        get
+        {
+            for (var i = 0; i < components.SlotCount; i++)
+                if (components[i] is { } component) yield return component;
+        }
+    }
 
     internal void Register(Component component)
     {
+        component.Sequence = registered++;
         components.Add(component);
         unstarted.Add(component);
-        if (component.Calls != Component.FrameCalls.None) frameCallers.Add(component);
+        if ((component.Calls & Component.FrameCalls.Update) != 0) updaters.Add(component);
+        if ((component.Calls & Component.FrameCalls.AfterUpdate) != 0) afterUpdaters.Add(component);
         if (loadDepth > 0) pendingCreation.Add(component);
         else component.Created();
     }
 
-    internal void AddRoot(SceneNode node) => roots.Add(node);
-    internal void RemoveRoot(SceneNode node) => roots.Remove(node);
+    /// <summary>A node that hid a component waiting for its first frame became active, or a node moved.</summary>
+    internal void WakeUnstarted() => wakeUps++;
 
     internal void RunBeforeFirstFrame()
     {
-        var count = Snapshot(unstarted);
-        for (var i = 0; i < count; i++)
+        // Without a wake-up since the last look, the components found waiting then are still hidden.
+        var from = wakeUps != wakeUpsSeen ? 0 : unstartedCheckedUpTo;
+        wakeUpsSeen = wakeUps;
+        var end = unstarted.SlotCount;
+        for (var i = from; i < end; i++)
         {
-            var component = iteration[i];
-            if (component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
+            if (unstarted[i] is not { } component) continue;
+            if (component.Failed)
+            {
+                unstarted.Remove(component);
+                continue;
+            }
+            if (!component.Node.ActiveInHierarchy)
+            {
+                component.Node.MarkHidingUnstarted();
+                continue;
+            }
+            unstarted.Remove(component);
             component.Started = true;
             Guard(component, static c => c.BeforeFirstFrame());
         }
-        // Those on inactive nodes wait for the first frame in which they are active.
-        unstarted.RemoveAll(static c => c.Started || c.Failed);
+        unstartedCheckedUpTo = end;
     }
 
     internal void RunUpdates(bool after)
     {
-        var count = Snapshot(frameCallers);
-        var wanted = after ? Component.FrameCalls.AfterUpdate : Component.FrameCalls.Update;
-        for (var i = 0; i < count; i++)
+        var callers = after ? afterUpdaters : updaters;
+        // Components added during the walk come after its end and wait for their first frame anyway.
+        var end = callers.SlotCount;
+        for (var i = 0; i < end; i++)
         {
-            var component = iteration[i];
-            if ((component.Calls & wanted) == 0) continue;
-            // Components created during this frame wait for their before-first-frame call.
+            if (callers[i] is not { } component) continue;
             if (!component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
             if (after) Guard(component, static c => c.AfterUpdate());
             else Guard(component, static c => c.Update());
@@ -180,27 +214,62 @@ public sealed class Scene
     /// <summary>Removes the nodes destroyed during this frame, with their components and routines.</summary>
     internal void FlushDestroyed()
     {
+        if (destroyQueue.Count == 0) return;
+        // First every destroyed subtree says goodbye (which may destroy more), then they all leave the tree at once.
         while (destroyQueue.Count > 0)
         {
             var node = destroyQueue[^1];
             destroyQueue.RemoveAt(destroyQueue.Count - 1);
             Remove(node);
         }
+        foreach (var node in removedNodes)
+        {
+            // A node under a removed parent goes with it; only the tops of the removed subtrees leave a list.
+            if (node.Parent is { IsRemoved: true }) continue;
+            if (node.Parent is { } parent ? parent.MarkForSqueeze() : MarkRootsForSqueeze()) containersToSqueeze.Add(node.Parent);
+        }
+        // One pass per list that lost nodes, so removing any number of siblings costs their list once.
+        foreach (var parent in containersToSqueeze)
+        {
+            if (parent is null) SceneNode.DropRemoved(roots);
+            else parent.DropRemovedChildren();
+        }
+        foreach (var node in removedNodes) node.ForgetTree();
+        rootsMarkedForSqueeze = false;
+        removedNodes.Clear();
+        containersToSqueeze.Clear();
+
+        components.SqueezeIfSparse();
+        updaters.SqueezeIfSparse();
+        afterUpdaters.SqueezeIfSparse();
+        unstarted.SqueezeIfSparse(ref unstartedCheckedUpTo);
+    }
+
+    private bool MarkRootsForSqueeze()
+    {
+        if (rootsMarkedForSqueeze) return false;
+        rootsMarkedForSqueeze = true;
+        return true;
     }
 
     private void Remove(SceneNode node)
     {
-        foreach (var child in node.Children.ToArray()) Remove(child);
+        // A node destroyed after its parent was queued has already gone with the parent.
+        if (node.IsRemoved) return;
+        node.IsRemoved = true;
+        removedNodes.Add(node);
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++) Remove(children[i]);
         foreach (var component in node.Components)
         {
             Routines.StopAll(component);
             components.Remove(component);
-            frameCallers.Remove(component);
+            updaters.Remove(component);
+            afterUpdaters.Remove(component);
             unstarted.Remove(component);
             component.Destroyed();
         }
         if (MainCamera?.Node == node) MainCamera = null;
-        node.Detach();
     }
 
     private void Guard(Component component, Action<Component> call)
@@ -219,14 +288,7 @@ public sealed class Scene
     private static void MarkDestroyed(SceneNode node)
     {
         node.IsDestroyed = true;
-        foreach (var child in node.Children) MarkDestroyed(child);
-    }
-
-    private int Snapshot(List<Component> list)
-    {
-        if (iteration.Length < list.Count) iteration = new Component[list.Count * 2];
-        list.CopyTo(iteration);
-        return list.Count;
+        foreach (var child in node.ChildList) MarkDestroyed(child);
     }
 
     private void EndLoad()

@@ -20,6 +20,10 @@ public sealed class SceneNode
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
     private bool activeSelf = true;
+    // This node's index in its parent's children (or the scene's roots), kept up to date on every change.
+    private int slot;
+    private bool squeezePending;
+    private bool hidesUnstarted;
 
     internal SceneNode(Scene scene, string name)
     {
@@ -39,11 +43,24 @@ public sealed class SceneNode
     /// </summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Taken out of the scene at the end of the frame it was destroyed in.</summary>
+    internal bool IsRemoved { get; set; }
+
+    internal List<SceneNode> ChildList => children;
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
 
-    public void SetActive(bool active) => activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (active && !activeSelf && hidesUnstarted)
+        {
+            hidesUnstarted = false;
+            Scene.WakeUnstarted();
+        }
+        activeSelf = active;
+    }
 
     public Vector3 LocalPosition
     {
@@ -151,8 +168,9 @@ public sealed class SceneNode
 
         Detach();
         Parent = newParent;
-        if (newParent is null) Scene.AddRoot(this);
-        else newParent.children.Add(this);
+        Append(newParent?.children ?? Scene.RootList, this);
+        // Under a new parent a component that waited for an active node may be shown.
+        Scene.WakeUnstarted();
 
         if (keepWorldPlacement)
         {
@@ -171,14 +189,17 @@ public sealed class SceneNode
     public void SetSiblingIndex(int index)
     {
         var list = Parent?.children ?? Scene.RootList;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        list.RemoveAt(slot);
+        var at = Math.Clamp(index, 0, list.Count);
+        list.Insert(at, this);
+        Renumber(list, Math.Min(at, slot));
     }
 
+    /// <summary>A new node under this one, with identity local values.</summary>
     public SceneNode CreateChild(string name)
     {
-        var child = Scene.CreateNode(name);
-        child.SetParent(this, keepWorldPlacement: false);
+        var child = new SceneNode(Scene, name) { Parent = this };
+        Append(children, child);
         return child;
     }
 
@@ -236,11 +257,58 @@ public sealed class SceneNode
     /// <summary>Requests destruction of this node and its subtree at the end of the frame.</summary>
     public void Destroy() => Scene.Destroy(this);
 
-    internal void Detach()
+    private void Detach()
     {
-        if (Parent is null) Scene.RemoveRoot(this);
-        else Parent.children.Remove(this);
+        var list = Parent?.children ?? Scene.RootList;
+        list.RemoveAt(slot);
+        Renumber(list, slot);
         Parent = null;
+    }
+
+    internal static void Append(List<SceneNode> list, SceneNode node)
+    {
+        node.slot = list.Count;
+        list.Add(node);
+    }
+
+    private static void Renumber(List<SceneNode> list, int from)
+    {
+        for (var i = from; i < list.Count; i++) list[i].slot = i;
+    }
+
+    /// <summary>True the first time this frame: the node's children lose some of their number.</summary>
+    internal bool MarkForSqueeze()
+    {
+        if (squeezePending) return false;
+        squeezePending = true;
+        return true;
+    }
+
+    /// <summary>Takes the removed nodes out of a list of siblings in one pass.</summary>
+    internal static void DropRemoved(List<SceneNode> list)
+    {
+        list.RemoveAll(static n => n.IsRemoved);
+        Renumber(list, 0);
+    }
+
+    internal void DropRemovedChildren()
+    {
+        DropRemoved(children);
+        squeezePending = false;
+    }
+
+    /// <summary>After removal a node keeps no links, so nothing it held stays reachable through it.</summary>
+    internal void ForgetTree()
+    {
+        Parent = null;
+        children.Clear();
+    }
+
+    /// <summary>A component under this node waits for it to be active; its activation must tell the scene.</summary>
+    internal void MarkHidingUnstarted()
+    {
+        for (var node = this; node is not null; node = node.Parent)
+            if (!node.activeSelf) node.hidesUnstarted = true;
     }
 
     internal void MarkWorldDirty()

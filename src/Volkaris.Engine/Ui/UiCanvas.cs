@@ -92,10 +92,13 @@ public sealed class UiCanvas : Component
 
     protected internal override void Created()
     {
+        UiCanvases.Join(this);
         var application = Platform.Application;
         screenSize = new Vector2(application.ScreenWidth, application.ScreenHeight);
         Recompute();
     }
+
+    protected internal override void Destroyed() => UiCanvases.Leave(this);
 
     private void Recompute()
     {

@@ -1,6 +1,6 @@
 namespace Volkaris.Engine.Ui;
 
-/// <summary>Finds the canvases of a scene in drawing order, into a list the caller keeps.</summary>
+/// <summary>The scene's canvases: each joins at creation and leaves with its node, so finding them walks only them.</summary>
 public static class UiCanvases
 {
     /// <summary>
@@ -10,13 +10,25 @@ public static class UiCanvases
     public static void Collect(Scene.Scene scene, List<UiCanvas> into)
     {
         into.Clear();
-        var components = scene.Components;
-        for (var i = 0; i < components.Count; i++)
+        var canvases = scene.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            if (components[i] is not UiCanvas canvas || !canvas.Node.ActiveInHierarchy) continue;
+            var canvas = canvases[i];
+            if (!canvas.Node.ActiveInHierarchy) continue;
             var at = into.Count;
             while (at > 0 && into[at - 1].SortOrder > canvas.SortOrder) at--;
             into.Insert(at, canvas);
         }
     }
+
+    internal static void Join(UiCanvas canvas)
+    {
+        // In creation order, even when a creation call runs late (a load batch).
+        var canvases = canvas.Scene.Canvases;
+        var at = canvases.Count;
+        while (at > 0 && canvases[at - 1].Sequence > canvas.Sequence) at--;
+        canvases.Insert(at, canvas);
+    }
+
+    internal static void Leave(UiCanvas canvas) => canvas.Scene.Canvases.Remove(canvas);
 }

@@ -89,10 +89,12 @@ public sealed class CharacterUnit : Component
 
     public void SetControlOffset(Vector3 offset) => controlOffset = offset;
 
-    /// <summary>Outfit colour from the weapon and a fresh weapon model; nothing to show without a weapon.</summary>
+    /// <summary>Outfit colour from the weapon and a fresh weapon model; nothing to show without a weapon. The
+    /// weapon the member already carries keeps its model and outfit, so re-initialising a squad builds nothing.</summary>
     public void ApplyWeapon(WeaponDefinition? weapon)
     {
         EnsureBodyModel();
+        if (weapon is not null && weapon == currentWeapon) return;
         currentWeapon = weapon;
         if (weapon is null) return;
         // The whole outfit, darker parts included, takes the weapon's colour; skin and eyes keep theirs.

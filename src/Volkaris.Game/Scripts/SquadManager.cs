@@ -22,6 +22,12 @@ public sealed class SquadManager : Component
     public float backwardLimit = 2.85f;
     public float keyboardMoveSpeed = 7.8f;
 
+    /// <summary>
+    /// The most members one level holds, whatever a stored record or a run of doubling gates asks for: a squad
+    /// this size still starts, doubles and leaves within a few frames, and normal play stays far below it.
+    /// </summary>
+    public const int MaxMembers = 2000;
+
     private readonly List<CharacterUnit> members = new();
     private WeaponDefinition? weapon;
     private Vector3 controlOffset;
@@ -79,14 +85,15 @@ public sealed class SquadManager : Component
         }
     }
 
-    /// <summary>Replaces the squad by max(1, <paramref name="count"/>) fresh members carrying the weapon.</summary>
+    /// <summary>Replaces the squad by <paramref name="count"/> fresh members carrying the weapon, at least one
+    /// and at most <see cref="MaxMembers"/>.</summary>
     public void SpawnSquad(int count, WeaponDefinition weaponDefinition)
     {
         Clear();
         controlOffset = Vector3.Zero;
         dragging = false;
         weapon = weaponDefinition;
-        EnsureMembers(Math.Max(1, count));
+        EnsureMembers(Math.Clamp(count, 1, MaxMembers));
         RebuildLayout();
     }
 
@@ -106,12 +113,12 @@ public sealed class SquadManager : Component
             if (IsPresent(member)) member.ApplyWeapon(weaponDefinition);
     }
 
-    /// <summary>Makes exactly max(1, <paramref name="desiredCount"/>) members alive at full health, the first ones
-    /// of the list, and shows the change above the squad.</summary>
+    /// <summary>Makes exactly <paramref name="desiredCount"/> members alive at full health (at least one, at most
+    /// <see cref="MaxMembers"/>), the first ones of the list, and shows the change above the squad.</summary>
     public void SetAliveCount(int desiredCount, SimpleEffects? effects)
     {
         var before = AliveCount;
-        var n = Math.Max(1, desiredCount);
+        var n = Math.Clamp(desiredCount, 1, MaxMembers);
         EnsureMembers(n);
         for (var k = 0; k < members.Count; k++)
         {

@@ -98,4 +98,50 @@ public class RoutineSchedulerTests
         Assert.True(routine.IsDone);
         Assert.Contains(host.Log.Lines, l => l.Contains("broken step"));
     }
+
+    [Fact]
+    public void RoutinesDueInTheSameFrameResumeInTheOrderTheyWereStarted()
+    {
+        IEnumerator Waiting(string name, object? wait)
+        {
+            yield return wait;
+            journal.Add(name);
+        }
+        var routines = host.Scene.Routines;
+        routines.Start(Waiting("long wait", new WaitSeconds(0.5f)));
+        routines.Start(Waiting("next frame", null));
+        routines.Start(Waiting("short wait", new WaitSeconds(0.1f)));
+        routines.Start(Waiting("condition", new WaitUntil(() => true)));
+        routines.Start(Waiting("request", new FakeRequest { IsDone = true }));
+
+        // One long frame makes every wait end at once.
+        host.FrameSeconds = 1f;
+        host.Step();
+
+        Assert.Equal(new[] { "long wait", "next frame", "short wait", "condition", "request" }, journal);
+    }
+
+    [Fact]
+    public void LongWaitsOfDestroyedOwnersLeaveNothingRunningAndSparedOnesResumeOnTime()
+    {
+        IEnumerator Waiting(string name, float seconds)
+        {
+            yield return new WaitSeconds(seconds);
+            journal.Add(name);
+        }
+        var owners = Enumerable.Range(0, 2000)
+            .Select(i => host.Scene.CreateNode($"owner{i}").AddComponent<Scene.LifecycleProbe>())
+            .ToArray();
+        foreach (var owner in owners) owner.StartRoutine(Waiting("doomed", 1000f));
+        var spared = owners[^1].StartRoutine(Waiting("spared", 0.2f));
+        host.Step();
+        foreach (var owner in owners[..^1]) owner.Node.Destroy();
+        host.Step();
+
+        // The spared owner's own long wait and its short one.
+        Assert.Equal(2, host.Scene.Routines.Count);
+        host.RunUntil(() => spared.IsDone, maxFrames: 60);
+        Assert.Equal(new[] { "spared" }, journal);
+        Assert.Equal(1, host.Scene.Routines.Count);
+    }
 }

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Input;
+using Volkaris.Engine.Platform;
+using Volkaris.Engine.Rendering;
+using Volkaris.Game;
+
+namespace Volkaris.Benchmarks;
+
+/// <summary>
+/// Timed headless runs of the update side at squad sizes far beyond normal play: a level's start, its frames,
+/// a doubling gate, leaving it, and destroying many nodes at once. Prints one line per figure; run the same
+/// command for two builds in turn to compare them.
+/// </summary>
+public static class SquadScaleRun
+{
+    private const int FrameSamples = 480;
+    private const int PlayFrames = 60 * 120;
+
+    public static void Run(int[] squadSizes)
+    {
+        // A first small pass so the measured ones run compiled code.
+        Level(10, measure: false);
+        foreach (var size in squadSizes) Level(size, measure: true);
+        Doubling(1000);
+        foreach (var count in new[] { 5_000, 10_000, 20_000 }) DestroyNodes(count);
+    }
+
+    private static (HeadlessHost Host, GameHost Game, double StartMs) StartLevel(long squadBaseCount)
+    {
+        var stored = new PlayerProgress { squadBaseCount = (int)Math.Min(squadBaseCount, int.MaxValue), weaponLevel = 5 };
+        var preferences = new PreferenceEntries();
+        preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(stored));
+        var host = new HeadlessHost(7, new PlatformServices(preferences, new MemoryProtectedStore(), new MemoryLogger(), new HeadlessApplication()));
+        var game = GameHost.Build(host.Scene, built => built.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json");
+        host.Step();
+        var clock = Stopwatch.StartNew();
+        host.Step(new InputSnapshot(pressed: new[] { Key.Return }));
+        var startMs = clock.Elapsed.TotalMilliseconds;
+        if (game.Game.State != GameState.Running) throw new InvalidOperationException("The level did not start.");
+        return (host, game, startMs);
+    }
+
+    private static void Level(int size, bool measure)
+    {
+        var (host, game, startMs) = StartLevel(size);
+        var squad = game.Get<SquadManager>();
+        host.Step(60);
+        // The road before the first gate arrives: every member runs, nothing else changes the squad.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        host.Step(FrameSamples);
+        var frameMs = clock.Elapsed.TotalMilliseconds / FrameSamples;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / FrameSamples;
+        var members = squad.AliveCount;
+
+        // Then a minute of the level: gates, waves and fights, with the squad as the gates leave it.
+        var slowest = 0.0;
+        var playMs = 0.0;
+        var played = 0;
+        for (; played < PlayFrames && game.Game.IsLevelRunning; played++)
+        {
+            clock.Restart();
+            host.Step();
+            var ms = clock.Elapsed.TotalMilliseconds;
+            playMs += ms;
+            slowest = Math.Max(slowest, ms);
+        }
+
+        clock.Restart();
+        game.Game.ExitCurrentLevel();
+        host.Step();
+        var leaveMs = clock.Elapsed.TotalMilliseconds;
+        if (!measure) return;
+        Print($"members {size} (alive {members}): level start {startMs:F1} ms, running frame {frameMs:F3} ms, " +
+              $"{bytes} B allocated per frame, leaving {leaveMs:F1} ms");
+        Print($"  {played} frames of play, {squad.AliveCount} alive at the end: mean frame {playMs / Math.Max(1, played):F3} ms, slowest {slowest:F1} ms");
+    }
+
+    private static void Doubling(int size)
+    {
+        var (host, game, _) = StartLevel(size);
+        var squad = game.Get<SquadManager>();
+        host.Step(60);
+        var before = squad.AliveCount;
+        var clock = Stopwatch.StartNew();
+        game.Game.ApplyGateEffect(new GateEffect { type = GateEffectType.MemberMultiply, value = 2f, label = "x2" });
+        host.Step();
+        var ms = clock.Elapsed.TotalMilliseconds;
+        Print($"doubling {before} -> {squad.AliveCount} members: {ms:F1} ms for the gate and its frame");
+    }
+
+    private static void DestroyNodes(int count)
+    {
+        var host = new HeadlessHost();
+        var nodes = new Engine.Scene.SceneNode[count];
+        for (var i = 0; i < count; i++)
+        {
+            nodes[i] = host.Scene.CreateNode("Part");
+            nodes[i].AddComponent<MeshRenderer>();
+        }
+        host.Step();
+        var clock = Stopwatch.StartNew();
+        foreach (var node in nodes) node.Destroy();
+        host.Step();
+        Print($"destroying {count} nodes: {clock.Elapsed.TotalMilliseconds:F1} ms");
+    }
+
+    private static void Print(string line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
+}
