@@ -3,8 +3,8 @@ using Volkaris.Engine.Scene;
 namespace Volkaris.Game;
 
 /// <summary>
-/// The hosting scene: the game's main object with its twelve components, and the road's node.
-/// All twelve are added in one load batch, so each one's creation call can already find the others.
+/// The hosting scene: the game's main object with its twelve components and three helpers, and the
+/// road's node. All are added in one load batch, so each one's creation call can already find the others.
 /// </summary>
 public sealed class GameHost
 {
@@ -37,6 +37,10 @@ public sealed class GameHost
             main.AddComponent<RuntimeAudio>();
             main.AddComponent<AppReleaseChecker>();
             main.AddComponent<ObjectPool>();
+            // Beside the twelve: the pause, the result screen's and the key guide's keys, the sound settings.
+            main.AddComponent<LevelPause>();
+            main.AddComponent<ScreenKeys>();
+            main.AddComponent<SoundSettings>();
             // The stripes wrap by world z, so the road sits at the world origin.
             scene.CreateNode(RoadName).AddComponent<RoadScroller>();
             var host = new GameHost(main);

@@ -209,6 +209,33 @@ public class SquadManagerTests
         Assert.All(Squad.Members, m => Assert.Equal(new Vector3(Squad.ControlX, 0f, Squad.ControlZ), m.ControlOffset));
     }
 
+    public static TheoryData<string, InputSnapshot, float, float> PadMoves => new()
+    {
+        { "stick right", Pad(new Vector2(1f, 0f)), 1f, 0f },
+        { "stick half back", Pad(new Vector2(0f, -0.5f)), 0f, -0.5f },
+        { "stick resting off centre", Pad(new Vector2(0.15f, -0.1f)), 0f, 0f },
+        { "stick diagonal", Pad(new Vector2(1f, 1f)), MathF.Sqrt(0.5f), MathF.Sqrt(0.5f) },
+        { "d-pad left", Pad(default, GamepadButton.DpadLeft), -1f, 0f },
+        { "d-pad up", Pad(default, GamepadButton.DpadUp), 0f, 1f },
+        { "d-pad, stick and key together", new InputSnapshot(held: [Key.D], gamepad: GamepadState.Of(Vector2.UnitX, [GamepadButton.DpadRight])), 1f, 0f },
+    };
+
+    private static InputSnapshot Pad(Vector2 stick, params GamepadButton[] held) => new(gamepad: GamepadState.Of(stick, held));
+
+    [Theory]
+    [MemberData(nameof(PadMoves))]
+    public void TheGamepadSteersLikeTheKeysTheStickAsFarAsItIsPushed(string how, InputSnapshot input, float dx, float dz)
+    {
+        Squad.SpawnSquad(3, Rifle);
+        SteerEveryFrame();
+
+        for (var frame = 0; frame < 6; frame++) stage.Host.Step(input);
+
+        var travelled = 7.8f * Dt * 6;
+        Assert.True(MathF.Abs(dx * travelled - Squad.ControlX) < 1e-4f, how);
+        Assert.Equal(dz * travelled, Squad.ControlZ, 4);
+    }
+
     [Theory]
     [InlineData(Key.D, 3.05f, 0f)]
     [InlineData(Key.A, -3.05f, 0f)]

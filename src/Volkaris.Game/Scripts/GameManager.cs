@@ -138,11 +138,13 @@ public sealed class GameManager : Component, IProgressOwner
     {
         if (IsLevelRunning)
         {
-            if (Input.WasPressed(Key.Escape))
+            if (ControlBindings.BackPressed(Input))
             {
                 ExitCurrentLevel();
                 return;
             }
+            // A paused level holds still; only leaving it is possible.
+            if (Scene.Paused) return;
             squad.TickInput(true);
             squad.TickVisuals();
             levelGenerator.Tick(CurrentScrollSpeed);
@@ -209,6 +211,29 @@ public sealed class GameManager : Component, IProgressOwner
             state = GameState.Menu;
             ui.ShowMenu(progress);
             ui.ShowMenuMessage(LevelStartFailedMessage);
+        }
+    }
+
+    /// <summary>
+    /// Going on from the result screen by key: after a defeat the same level again, as "再试一次" does;
+    /// after a win the next level at once, by way of the menu so the device copy is written as when
+    /// the player goes back by the button. A win's result may come up after the player left to the
+    /// menu: from there the next level simply starts. Only the result screen calls this.
+    /// </summary>
+    public void ContinueFromResult()
+    {
+        switch (state)
+        {
+            case GameState.Defeat:
+                RetryLevel();
+                break;
+            case GameState.Victory:
+                EnterMenu();
+                StartNextLevel();
+                break;
+            case GameState.Menu:
+                StartNextLevel();
+                break;
         }
     }
 

@@ -140,7 +140,7 @@ public sealed class SquadManager : Component
         effects.SpawnFloatingText(GetCenterWorldPosition() + new Vector3(0f, 1.4f, 0f), text, color);
     }
 
-    /// <summary>Keyboard and pointer steering for this frame, clamped, then pushed to every member.</summary>
+    /// <summary>Keyboard, gamepad and pointer steering for this frame, clamped, then pushed to every member.</summary>
     public void TickInput(bool canMove)
     {
         if (!canMove || AliveCount <= 0)
@@ -149,25 +149,9 @@ public sealed class SquadManager : Component
             return;
         }
 
-        var input = Input;
-        var kx = 0f;
-        var kz = 0f;
-        if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) kx -= 1f;
-        if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) kx += 1f;
-        if (input.IsHeld(Key.W) || input.IsHeld(Key.Up)) kz += 1f;
-        if (input.IsHeld(Key.S) || input.IsHeld(Key.Down)) kz -= 1f;
-        var lengthSquared = kx * kx + kz * kz;
-        if (lengthSquared > 1f)
-        {
-            // A diagonal is no faster than a straight move.
-            var length = MathF.Sqrt(lengthSquared);
-            kx /= length;
-            kz /= length;
-        }
-
-        var step = keyboardMoveSpeed * Time.DeltaTime;
-        controlOffset.X += kx * step;
-        controlOffset.Z += kz * step;
+        var steering = ControlBindings.Steering(Input) * (keyboardMoveSpeed * Time.DeltaTime);
+        controlOffset.X += steering.X;
+        controlOffset.Z += steering.Y;
 
         ApplyPointerDrag();
         ClampControlOffset();

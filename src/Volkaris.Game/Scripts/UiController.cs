@@ -63,6 +63,8 @@ public sealed class UiController : Component, IMenuMessages
     private bool useLandscapeLayout;
     private float gateToastTimer;
     private UiWidgetBuilder widgets = null!;
+    private ControlsOverlay? pauseScreen, keyGuide;
+    private MenuQuickSettings? quickSettings;
 
     // The HUD line is rebuilt only when one of its numbers changes.
     private (int Members, int Cleared, int Target, int Coins)? shownHud;
@@ -100,6 +102,14 @@ public sealed class UiController : Component, IMenuMessages
     public UiInputField? PasswordInput => passwordInput;
     public UiToggle? HighRefreshToggle => highRefreshToggle;
     public IReadOnlyList<UiButton?> DifficultyButtons => difficultyButtons;
+
+    /// <summary>The veil over a paused level; its button resumes.</summary>
+    public ControlsOverlay? PauseScreen => pauseScreen;
+
+    /// <summary>The menu's list of keys, where there is a keyboard.</summary>
+    public ControlsOverlay? KeyGuide => keyGuide;
+
+    public MenuQuickSettings? QuickSettings => quickSettings;
 
     public void Init(GameManager manager)
     {
@@ -242,9 +252,8 @@ public sealed class UiController : Component, IMenuMessages
 
     protected override void Update()
     {
-        // Return or Space on the menu is the start button, without its pressed look.
-        if (Screen == UiScreen.Menu && gameManager is not null && startLevelButton is not null
-            && (Input.WasPressed(Key.Return) || Input.WasPressed(Key.Space)))
+        // Return or Space (or the gamepad's A) on the menu is the start button, without its pressed look.
+        if (Screen == UiScreen.Menu && gameManager is not null && startLevelButton is not null && ControlBindings.ConfirmPressed(Input))
             startLevelButton.Click();
 
         if (gateToastTimer > 0f)
@@ -301,6 +310,25 @@ public sealed class UiController : Component, IMenuMessages
         BuildHudPanel();
         BuildGatePanel();
         BuildResultPanel();
+        BuildPlayAids();
+    }
+
+    /// <summary>The pause screen over everything, and in the menu the sound switch and, with a keyboard, the key guide.</summary>
+    private void BuildPlayAids()
+    {
+        var overlayLayout = Pick(ControlsOverlay.Landscape, ControlsOverlay.Portrait);
+        pauseScreen = new ControlsOverlay(widgets, canvas!.Root, "PauseScreen", "已暂停", ControlBindings.InLevelHelp, "继续",
+            startColor, panelColor, accentColor, overlayLayout);
+        if (Platform.Application.Platform == Engine.Platform.PlatformKind.Desktop)
+            keyGuide = new ControlsOverlay(widgets, menuPanel!, "KeyGuide", "按键说明", ControlBindings.FullHelp, "关闭",
+                neutralButtonColor, panelColor, accentColor, overlayLayout);
+        if (GetComponent<SoundSettings>() is { } sound)
+            quickSettings = new MenuQuickSettings(widgets, menuPanel!, sound, keyGuide, neutralButtonColor,
+                Pick(MenuQuickSettings.Landscape, MenuQuickSettings.Portrait));
+        if (keyGuide is null) return;
+        keyGuide.Button.Clicked += keyGuide.Hide;
+        // Over the menu's every button, the new ones too.
+        keyGuide.Root.MoveToLastSibling();
     }
 
     /// <summary>The landscape value or the portrait one, by the orientation the interface was built for.</summary>

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Volkaris.Engine.Input;
+
+namespace Volkaris.Game;
+
+/// <summary>
+/// Which keys and gamepad buttons each of the player's actions listens to, and how the help lists
+/// them; the one place to change a binding, so the help never tells of a key that does something else.
+/// </summary>
+public static class ControlBindings
+{
+    /// <summary>A stick pushed less than this far counts as resting, so a worn pad does not drift the squad.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    public static bool ConfirmPressed(InputSnapshot input) =>
+        input.WasPressed(Key.Return) || input.WasPressed(Key.Space) || input.Gamepad.WasPressed(GamepadButton.South);
+
+    public static bool BackPressed(InputSnapshot input) => input.WasPressed(Key.Escape) || input.Gamepad.WasPressed(GamepadButton.East);
+
+    public static bool PausePressed(InputSnapshot input) => input.WasPressed(Key.P) || input.Gamepad.WasPressed(GamepadButton.Start);
+
+    public static bool MutePressed(InputSnapshot input) => input.WasPressed(Key.M);
+
+    public static bool HelpPressed(InputSnapshot input) => input.WasPressed(Key.H);
+
+    /// <summary>
+    /// The steering wanted this frame, x to the right and y forward: keys and d-pad count full, the
+    /// stick as far as it is pushed; together never longer than 1, so a diagonal is no faster.
+    /// </summary>
+    public static Vector2 Steering(InputSnapshot input)
+    {
+        var pad = input.Gamepad;
+        var direction = Vector2.Zero;
+        if (input.IsHeld(Key.A) || input.IsHeld(Key.Left) || pad.IsHeld(GamepadButton.DpadLeft)) direction.X -= 1f;
+        if (input.IsHeld(Key.D) || input.IsHeld(Key.Right) || pad.IsHeld(GamepadButton.DpadRight)) direction.X += 1f;
+        if (input.IsHeld(Key.W) || input.IsHeld(Key.Up) || pad.IsHeld(GamepadButton.DpadUp)) direction.Y += 1f;
+        if (input.IsHeld(Key.S) || input.IsHeld(Key.Down) || pad.IsHeld(GamepadButton.DpadDown)) direction.Y -= 1f;
+        if (pad.LeftStick.Length() >= StickDeadZone) direction += pad.LeftStick;
+        var length = direction.Length();
+        return length > 1f ? direction / length : direction;
+    }
+
+    private const string MoveLine = "移动队伍：A D W S 或方向键，鼠标拖动，手柄左摇杆或十字键";
+    private const string LeaveLine = "离开关卡：Esc，手柄 B";
+    private const string MuteLine = "静音 / 取消静音：M";
+
+    /// <summary>What the pause screen lists: the keys of a running level.</summary>
+    public static readonly string[] InLevelHelp =
+    [
+        MoveLine,
+        "继续：P 或回车，手柄 A 或 Start",
+        LeaveLine,
+        MuteLine,
+    ];
+
+    /// <summary>What the menu's key guide lists: every key of the game.</summary>
+    public static readonly string[] FullHelp =
+    [
+        "开始下一关：回车或空格，手柄 A",
+        MoveLine,
+        "暂停：P，手柄 Start；窗口失去焦点时自动暂停",
+        LeaveLine,
+        "结算画面：回车或空格 下一关 / 再试一次，Esc 返回主菜单",
+        MuteLine + "    全屏：F11    按键说明：H",
+    ];
+}

@@ -1,0 +1,104 @@
+using Volkaris.Engine.Audio;
+using Volkaris.Engine.Input;
+
+namespace Volkaris.Game.Tests.Level;
+
+public class ResultKeysTests
+{
+    private const int Fps = 120;
+
+    private static GameStage Defeated()
+    {
+        var game = new GameStage(stored: new PlayerProgress { squadBaseCount = 1, difficulty = 3 }).StartLevel();
+        game.RunUntil(() => game.State == GameState.Defeat, 60 * Fps);
+        return game;
+    }
+
+    private static GameStage Won()
+    {
+        var game = new GameStage().StartLevel();
+        game.Manager.CompleteLevel();
+        game.RunUntil(() => game.Ui.Screen == UiScreen.Result, 6 * Fps);
+        return game;
+    }
+
+    public static TheoryData<string, InputSnapshot> GoOn => new()
+    {
+        { "Return", new InputSnapshot(pressed: [Key.Return]) },
+        { "Space", new InputSnapshot(pressed: [Key.Space]) },
+        { "A", new InputSnapshot(gamepad: GamepadState.Of(pressed: [GamepadButton.South])) },
+    };
+
+    public static TheoryData<string, InputSnapshot> GoBack => new()
+    {
+        { "Escape", new InputSnapshot(pressed: [Key.Escape]) },
+        { "B", new InputSnapshot(gamepad: GamepadState.Of(pressed: [GamepadButton.East])) },
+    };
+
+    private static AudioSource Effects(GameStage game) => game.Game.Main.Components.OfType<AudioSource>().Single(s => !s.Loop);
+
+    [Theory]
+    [MemberData(nameof(GoOn))]
+    public void AfterADefeatTheKeyRetriesTheSameLevelAsTheButtonDoes(string key, InputSnapshot input)
+    {
+        var game = Defeated();
+        int sounds = Effects(game).OneShotCount;
+
+        game.Host.Step(input);
+
+        Assert.Equal((GameState.Running, UiScreen.Hud, 1), (game.State, game.Ui.Screen, game.Manager.LevelNumber));
+        Assert.True(sounds + 2 == Effects(game).OneShotCount, key);
+    }
+
+    [Theory]
+    [MemberData(nameof(GoOn))]
+    public void AfterAWinTheKeyStartsTheNextLevelAndTheWinIsKept(string key, InputSnapshot input)
+    {
+        var game = Won();
+
+        game.Host.Step(input);
+
+        Assert.Equal((GameState.Running, UiScreen.Hud), (game.State, game.Ui.Screen));
+        Assert.True(game.Manager.LevelNumber == 2, key);
+        Assert.Equal(1, Stored(game).completedLevels);
+    }
+
+    [Theory]
+    [MemberData(nameof(GoBack))]
+    public void TheBackKeyGoesToTheMenuFromEitherResult(string key, InputSnapshot input)
+    {
+        foreach (var game in new[] { Defeated(), Won() })
+        {
+            game.Host.Step(input);
+            Assert.True((GameState.Menu, UiScreen.Menu) == (game.State, game.Ui.Screen), key);
+        }
+    }
+
+    [Fact]
+    public void AWinsResultThatComesUpOverTheMenuStartsTheNextLevel()
+    {
+        var game = new GameStage().StartLevel();
+        game.Manager.CompleteLevel();
+        game.Manager.ExitCurrentLevel();
+        game.RunUntil(() => game.Ui.Screen == UiScreen.Result, 6 * Fps);
+
+        game.Press(Key.Return);
+
+        Assert.Equal((GameState.Running, 2), (game.State, game.Manager.LevelNumber));
+    }
+
+    [Fact]
+    public void KeysDoNothingWhileTheWinSequenceRuns()
+    {
+        var game = new GameStage().StartLevel();
+        game.Manager.CompleteLevel();
+
+        game.Press(Key.Return);
+        game.Press(Key.Escape);
+
+        Assert.Equal((GameState.Victory, UiScreen.Hud), (game.State, game.Ui.Screen));
+    }
+
+    private static PlayerProgress Stored(GameStage game) =>
+        Engine.Platform.JsonMapper.FromJson<PlayerProgress>(game.StoredProgress)!;
+}
