@@ -62,7 +62,7 @@ public class SoundSettingsTests
         var sources = game.Game.Main.Components.OfType<AudioSource>().ToList();
 
         Assert.Equal(AudioGroup.Music, sources.Single(s => s.Loop).Group);
-        Assert.Equal(AudioGroup.Effects, sources.Single(s => !s.Loop).Group);
+        Assert.All(sources.Where(s => !s.Loop), s => Assert.Equal(AudioGroup.Effects, s.Group));
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public sealed class RuntimeAudio : Component
 
         combatSource = Node.AddComponent<AudioSource>(source =>
         {
+            source.Group = AudioGroup.Effects;
             source.Loop = false;
             source.Volume = CombatVolume;
             source.VoicesPerClip = CombatVoicesPerClip;

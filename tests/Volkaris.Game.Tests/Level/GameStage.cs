@@ -1,3 +1,4 @@
+using Volkaris.Engine.Audio;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
@@ -51,6 +52,10 @@ public sealed class GameStage
     public SquadManager Squad => Game.Get<SquadManager>();
     public UpgradeManager Upgrades => Game.Get<UpgradeManager>();
     public GameState State => Manager.State;
+
+    /// <summary>The source of the interface's clicks and the other chirps (not the music, not the combat sounds).</summary>
+    public AudioSource EffectsSource =>
+        Game.Main.Components.OfType<AudioSource>().Single(s => !s.Loop && s.MaxVoices == int.MaxValue);
 
     public string StoredProgress => Preferences.GetString(LocalSaveCache.ProgressKey);
 

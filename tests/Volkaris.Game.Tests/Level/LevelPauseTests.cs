@@ -1,5 +1,4 @@
 using System.Numerics;
-using Volkaris.Engine.Audio;
 using Volkaris.Engine.Input;
 
 namespace Volkaris.Game.Tests.Level;
@@ -37,8 +36,6 @@ public class LevelPauseTests
         return (game, game.Game.Get<LevelPause>());
     }
 
-    private static AudioSource Effects(GameStage game) => game.Game.Main.Components.OfType<AudioSource>().Single(s => !s.Loop);
-
     [Theory]
     [MemberData(nameof(PauseInputs))]
     public void APausedLevelHoldsItsTimeWorldAndSoundUntilResumed(string trigger, InputSnapshot input)
@@ -71,13 +68,13 @@ public class LevelPauseTests
     {
         var (game, pause) = RunningLevel();
         game.Press(Key.P);
-        int sounds = Effects(game).OneShotCount;
+        int sounds = game.EffectsSource.OneShotCount;
 
         game.Host.Step(input);
 
         Assert.False(pause.IsPaused, key);
         Assert.False(game.Host.Scene.Paused);
-        Assert.Equal(sounds + 1, Effects(game).OneShotCount);
+        Assert.Equal(sounds + 1, game.EffectsSource.OneShotCount);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using Volkaris.Engine.Audio;
 using Volkaris.Engine.Input;
 
 namespace Volkaris.Game.Tests.Level;
@@ -35,19 +34,17 @@ public class ResultKeysTests
         { "B", new InputSnapshot(gamepad: GamepadState.Of(pressed: [GamepadButton.East])) },
     };
 
-    private static AudioSource Effects(GameStage game) => game.Game.Main.Components.OfType<AudioSource>().Single(s => !s.Loop);
-
     [Theory]
     [MemberData(nameof(GoOn))]
     public void AfterADefeatTheKeyRetriesTheSameLevelAsTheButtonDoes(string key, InputSnapshot input)
     {
         var game = Defeated();
-        int sounds = Effects(game).OneShotCount;
+        int sounds = game.EffectsSource.OneShotCount;
 
         game.Host.Step(input);
 
         Assert.Equal((GameState.Running, UiScreen.Hud, 1), (game.State, game.Ui.Screen, game.Manager.LevelNumber));
-        Assert.True(sounds + 2 == Effects(game).OneShotCount, key);
+        Assert.True(sounds + 2 == game.EffectsSource.OneShotCount, key);
     }
 
     [Theory]
