@@ -28,7 +28,7 @@ public class UiFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        UiEventSystem.Install(host.Loop);
+        UiEventSystem.Install(host.Scene);
         var font = host.Platform.Fonts.CreateFont(32, "Microsoft YaHei", "SimHei", "Noto Sans CJK SC", "Arial", "Droid Sans Fallback");
         canvas = UiCanvas.AddTo(host.Scene.CreateNode("Canvas"), UiCanvasMode.Overlay);
         canvas.ReferenceResolution = new Vector2(2560, 1600);

@@ -38,7 +38,7 @@ var platform = new PlatformServices(
 
 var scene = new Volkaris.Engine.Scene.Scene(platform, options.Seed ?? Environment.TickCount);
 var loop = new FrameLoop(scene);
-UiEventSystem.Install(loop);
+UiEventSystem.Install(scene);
 if (options.UiDemo) UiDemo.Build(scene);
 else if (options.Gallery) ModelGallery.Build(scene);
 else GameHost.Build(scene, game =>

@@ -8,6 +8,7 @@ namespace Volkaris.Engine.Raylib;
 public sealed class RaylibApplication(ILogger log) : IApplicationServices
 {
     private int targetFrameRate = 120;
+    private int vSyncCount;
 
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
     public bool PortraitProfile { get; init; }
@@ -22,22 +23,44 @@ public sealed class RaylibApplication(ILogger log) : IApplicationServices
         }
     }
 
-    /// <summary>The window never waits for vertical sync; the loop paces itself at the target rate.</summary>
-    public int VSyncCount { get; set; }
+    /// <summary>0: the window never waits for vertical sync and the loop paces itself at the target rate;
+    /// above 0 every buffer swap waits for the display.</summary>
+    public int VSyncCount
+    {
+        get => vSyncCount;
+        set
+        {
+            vSyncCount = value;
+            if (Raylib_cs.Raylib.IsWindowReady()) ApplySwapInterval();
+        }
+    }
 
+    /// <summary>A desktop window never turns with its screen, so the locked orientation holds by itself.</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+
     public ISet<ScreenOrientation> AllowedOrientations { get; } = new HashSet<ScreenOrientation>();
     public int ScreenWidth => Raylib_cs.Raylib.IsWindowReady() ? Raylib_cs.Raylib.GetRenderWidth() : 0;
     public int ScreenHeight => Raylib_cs.Raylib.IsWindowReady() ? Raylib_cs.Raylib.GetRenderHeight() : 0;
     public bool QuitRequested { get; private set; }
 
     /// <summary>
-    /// A requested resolution arrives before the window opens; the window's own size options win,
-    /// so a player's --window choice is kept.
+    /// A desktop window keeps the size its player chose (the window options, then resizing and F11), so a
+    /// requested resolution changes nothing here.
     /// </summary>
-    public (int Width, int Height)? RequestedResolution { get; private set; }
+    public void SetResolution(int width, int height, bool fullScreenWindow) { }
 
-    public void SetResolution(int width, int height, bool fullScreenWindow) => RequestedResolution = (width, height);
+    /// <summary>Gives the frame rate and the vertical sync asked for before the window opened to the new window.</summary>
+    internal void ApplyToWindow()
+    {
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
+        ApplySwapInterval();
+    }
+
+    private void ApplySwapInterval()
+    {
+        if (vSyncCount > 0) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     public void Quit() => QuitRequested = true;
 

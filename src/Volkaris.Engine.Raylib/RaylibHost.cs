@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: polls input, runs the frame loop at the target rate without vertical sync,
+/// The desktop window: polls input, runs the frame loop at the target rate (with vertical sync only when the application asks for it),
 /// then draws the layers in order. F11 toggles full screen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
@@ -28,7 +28,7 @@ public sealed class RaylibHost : IDisposable
         windowOpen = true;
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Math.Max(0, application.TargetFrameRate));
+        application.ApplyToWindow();
         if (options.FullScreen) ToggleFullScreen();
     }
 

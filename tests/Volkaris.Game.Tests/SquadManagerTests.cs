@@ -325,7 +325,7 @@ public class SquadManagerTests
     /// <summary>An event system and a panel that catches the pointer over the left half of the screen.</summary>
     private void AddInterfacePanel()
     {
-        UiEventSystem.Install(stage.Host.Loop);
+        UiEventSystem.Install(stage.Host.Scene);
         var canvas = UiCanvas.AddTo(stage.Host.Scene.CreateNode("Canvas"), UiCanvasMode.Overlay);
         var panel = canvas.Root.CreateChild("Panel");
         panel.Place(new Vector2(-400f, 0f), new Vector2(800f, 1000f));

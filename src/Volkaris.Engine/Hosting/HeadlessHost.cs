@@ -11,11 +11,27 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameSeconds = 1f / 120f;
 
+    /// <param name="platform">The scene's platform (default: in-memory stores); its application must be a
+    /// <see cref="HeadlessApplication"/> and its log a <see cref="MemoryLogger"/>, so that what the host shows of
+    /// them is what the scene uses.</param>
     public HeadlessHost(int seed = 12345, PlatformServices? platform = null, float frameSeconds = DefaultFrameSeconds)
     {
-        Application = platform?.Application as HeadlessApplication ?? new HeadlessApplication();
-        Log = platform?.Log as MemoryLogger ?? new MemoryLogger();
-        Platform = platform ?? new PlatformServices(new PreferenceEntries(), new MemoryProtectedStore(), Log, Application);
+        if (platform is null)
+        {
+            Application = new HeadlessApplication();
+            Log = new MemoryLogger();
+            platform = new PlatformServices(new PreferenceEntries(), new MemoryProtectedStore(), Log, Application);
+        }
+        else
+        {
+            Application = platform.Application as HeadlessApplication ?? throw new ArgumentException(
+                $"A headless host needs a {nameof(HeadlessApplication)}; the platform has a {platform.Application.GetType().Name}.",
+                nameof(platform));
+            Log = platform.Log as MemoryLogger ?? throw new ArgumentException(
+                $"A headless host needs a {nameof(MemoryLogger)}; the platform has a {platform.Log.GetType().Name}.",
+                nameof(platform));
+        }
+        Platform = platform;
         Scene = new Scene.Scene(Platform, seed) { RethrowFailures = true };
         Loop = new FrameLoop(Scene);
         FrameSeconds = frameSeconds;

@@ -20,8 +20,12 @@ public sealed class UiEventSystem : Component, IInputConsumer
     /// <summary>The field that gets typed text, if any.</summary>
     public UiInputField? FocusedField { get; private set; }
 
-    /// <summary>Creates the "EventSystem" node with an event system, which then hears the loop's input.</summary>
-    public static UiEventSystem Install(FrameLoop loop) => loop.Scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
+    /// <summary>
+    /// The scene's event system: the one it has, or a new one on an "EventSystem" node, which then hears the
+    /// scene's input. The one place an event system is made, so a scene never has two.
+    /// </summary>
+    public static UiEventSystem Install(Scene.Scene scene) =>
+        scene.FindComponent<UiEventSystem>() ?? scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
 
     // The scene hands the input to its consumers, so an event system hears it for exactly its own lifetime.
     protected internal override void Created() => Scene.AddInputConsumer(this);

@@ -286,15 +286,10 @@ public sealed class UiController : Component, IMenuMessages
     /// </summary>
     private DynamicFont BuildFont(int size) => Platform.Fonts.CreateFont(size, typographicLines: true, FontFamilies);
 
-    /// <summary>An event system joins the scene's input consumers by itself, so finding or making one is enough.</summary>
-    private void EnsureEventSystem()
-    {
-        if (Scene.FindComponent<UiEventSystem>() is null) Scene.CreateNode("EventSystem").AddComponent<UiEventSystem>();
-    }
-
     private void BuildRuntimeUi()
     {
-        EnsureEventSystem();
+        // The host may have installed it already; then this finds that one.
+        UiEventSystem.Install(Scene);
         var application = Platform.Application;
         useLandscapeLayout = !PlatformDisplayProfile.IsMobilePortrait(application);
 

@@ -131,6 +131,42 @@ public class SceneLifecycleTests
         Assert.Equal(10, host.Scene.Time.FrameCount);
     }
 
+    /// <summary>Application services of some other host: a window's, say.</summary>
+    private sealed class OtherApplication : Engine.Platform.IApplicationServices
+    {
+        public Engine.Platform.PlatformKind Platform => Engine.Platform.PlatformKind.Desktop;
+        public int TargetFrameRate { get; set; }
+        public int VSyncCount { get; set; }
+        public Engine.Platform.ScreenOrientation Orientation { get; set; }
+        public ISet<Engine.Platform.ScreenOrientation> AllowedOrientations { get; } = new HashSet<Engine.Platform.ScreenOrientation>();
+        public int ScreenWidth => 800;
+        public int ScreenHeight => 600;
+        public void SetResolution(int width, int height, bool fullScreenWindow) { }
+        public void Quit() { }
+        public void OpenUrl(string url) { }
+    }
+
+    public static TheoryData<string> ForeignPlatformParts => new() { "application", "log" };
+
+    [Theory]
+    [MemberData(nameof(ForeignPlatformParts))]
+    public void AHeadlessHostRefusesAPlatformWhosePartsItCouldNotShowAsItsOwn(string foreign)
+    {
+        var platform = new Engine.Platform.PlatformServices(new Engine.Platform.PreferenceEntries(),
+            new Engine.Platform.MemoryProtectedStore(),
+            foreign == "log" ? new Engine.Platform.ConsoleLogger() : new Engine.Platform.MemoryLogger(),
+            foreign == "application" ? new OtherApplication() : new HeadlessApplication());
+
+        var refusal = Assert.Throws<ArgumentException>(() => new HeadlessHost(platform: platform));
+        Assert.Contains(foreign == "log" ? "MemoryLogger" : "OtherApplication", refusal.Message);
+
+        var fitting = platform with { Application = new HeadlessApplication(), Log = new Engine.Platform.MemoryLogger() };
+        var host = new HeadlessHost(platform: fitting);
+        Assert.Same(fitting.Application, host.Application);
+        Assert.Same(fitting.Log, host.Log);
+        Assert.Same(fitting, host.Platform);
+    }
+
     [Fact]
     public void RoutinesOfADestroyedNodeStop()
     {

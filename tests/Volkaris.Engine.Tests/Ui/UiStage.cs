@@ -10,7 +10,7 @@ internal sealed class UiStage
 {
     public UiStage()
     {
-        Events = UiEventSystem.Install(Host.Loop);
+        Events = UiEventSystem.Install(Host.Scene);
         Canvas = UiCanvas.AddTo(Host.Scene.CreateNode("Canvas"), UiCanvasMode.Overlay);
     }
 

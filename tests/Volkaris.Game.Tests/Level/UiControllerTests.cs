@@ -6,6 +6,21 @@ namespace Volkaris.Game.Tests.Level;
 public class UiControllerTests
 {
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheInterfaceUsesTheEventSystemTheHostInstalledOrMakesTheOnlyOne(bool hostInstalls)
+    {
+        var host = new Engine.Hosting.HeadlessHost();
+        var installed = hostInstalls ? Engine.Ui.UiEventSystem.Install(host.Scene) : null;
+        GameHost.Build(host.Scene, game => game.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json");
+        host.Step();
+
+        var events = Assert.Single(host.Scene.FindComponents<Engine.Ui.UiEventSystem>());
+        if (installed is not null) Assert.Same(installed, events);
+        Assert.Same(events, Engine.Ui.UiEventSystem.Install(host.Scene));
+    }
+
+    [Theory]
     [InlineData(50f, 100f, 0.5f)]
     [InlineData(10f, 0f, 1f)]
     [InlineData(-3f, 20f, 0f)]
