@@ -24,6 +24,10 @@ public sealed class RuntimeAudio : Component
 
     public const int CombatVoices = 8;
 
+    // Clips depend on nothing but their recipes and never change, so every game in the process shares one set.
+    private static readonly Lazy<AudioClip[]> SharedClips = new(ComposeClips);
+    private static readonly Lazy<AudioClip[]> SharedCombatClips = new(CombatSoundSynth.ComposeAll);
+
     private AudioSource? musicSource;
     private AudioSource? sfxSource;
     private AudioClip? menuLoop;
@@ -39,7 +43,7 @@ public sealed class RuntimeAudio : Component
     private AudioClip? enemyDeathClip;
     private AudioClip? defeatClip;
 
-    /// <summary>Adds the music, effects and combat sources to this node and makes every clip.</summary>
+    /// <summary>Adds the music, effects and combat sources to this node and takes the clips, made on first use.</summary>
     public void Init()
     {
         musicSource = Node.AddComponent<AudioSource>(source =>
@@ -54,7 +58,7 @@ public sealed class RuntimeAudio : Component
             source.Loop = false;
             source.Volume = EffectsVolume;
         });
-        var clips = ComposeClips();
+        var clips = SharedClips.Value;
         (menuLoop, runLoop, combatLoop, buttonClip, coinClip, gateClip, trophyClip) =
             (clips[0], clips[1], clips[2], clips[3], clips[4], clips[5], clips[6]);
 
@@ -66,7 +70,7 @@ public sealed class RuntimeAudio : Component
             source.VoicesPerClip = CombatVoicesPerClip;
             source.MaxVoices = CombatVoices;
         });
-        var combat = CombatSoundSynth.ComposeAll();
+        var combat = SharedCombatClips.Value;
         int shots = CombatSoundSynth.ShotRecipes.Count;
         shotClips = combat[..shots];
         (hitClip, enemyDeathClip, defeatClip) = (combat[shots], combat[shots + 1], combat[shots + 2]);
