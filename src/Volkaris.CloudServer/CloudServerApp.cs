@@ -17,6 +17,7 @@ public static class CloudServerApp
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(options.Address);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        ServiceHosting.Configure(builder, options);
         builder.Services.AddSingleton(_ => store);
         PasswordWorkLimiter.Add(builder.Services, options);
         builder.Services.ConfigureHttpJsonOptions(json =>
@@ -42,6 +43,7 @@ public static class CloudServerApp
         api.MapPost("/auth/logout", accounts.LogoutAsync);
         api.MapGet("/progress", progress.GetAsync);
         api.MapPut("/progress", progress.PutAsync);
+        api.MapGet("/health", ActivatorUtilities.CreateInstance<HealthEndpoint>(app.Services, store).GetAsync);
         return app;
     }
 

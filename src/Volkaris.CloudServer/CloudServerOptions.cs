@@ -15,6 +15,7 @@ public sealed class CloudServerOptions
         ["--prefix"] = $"{Section}:{nameof(PathPrefix)}",
         ["--data-dir"] = $"{Section}:{nameof(DataDirectory)}",
         ["--postgres"] = $"{Section}:{nameof(PostgresConnectionString)}",
+        ["--log-format"] = $"{Section}:{nameof(LogFormat)}",
     };
 
     /// <summary>Where the service listens; loopback only unless told otherwise.</summary>
@@ -30,6 +31,9 @@ public sealed class CloudServerOptions
 
     /// <summary>When set, accounts and progress live in this PostgreSQL database instead of SQLite.</summary>
     public string? PostgresConnectionString { get; set; }
+
+    /// <summary>"text" (the default) or "json": one JSON object per log line, for log collectors.</summary>
+    public string LogFormat { get; set; } = ServiceHosting.TextLogFormat;
 
     /// <summary>PBKDF2 iterations for new password hashes; tests lower it to stay fast.</summary>
     public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;

@@ -5,7 +5,7 @@ try
 {
     await using var app = await CloudServerApp.CreateAsync(options);
     await app.StartAsync();
-    Console.WriteLine($"Volkaris cloud save service: {string.Join(", ", CloudServerApp.ListeningAddresses(app))}{options.PathPrefix}, store: {CloudServerApp.DescribeStore(options)}");
+    ServiceHosting.Announce(app, options, $"Volkaris cloud save service: {string.Join(", ", CloudServerApp.ListeningAddresses(app))}{options.PathPrefix}, store: {CloudServerApp.DescribeStore(options)}");
     await app.WaitForShutdownAsync();
     return 0;
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Volkaris.Tests.Shared;
 
 namespace Volkaris.Desktop.Tests;
 
@@ -12,23 +13,11 @@ public static class DesktopProgram
         var configHome = Directory.CreateTempSubdirectory("volkaris-desktop-test-");
         try
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                Environment = { ["XDG_CONFIG_HOME"] = configHome.FullName },
-            };
+            var start = new ProcessStartInfo("dotnet") { Environment = { ["XDG_CONFIG_HOME"] = configHome.FullName } };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "volkaris.dll"));
             foreach (var arg in args) start.ArgumentList.Add(arg);
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail($"volkaris {string.Join(' ', args)} did not finish within a minute.");
-            }
-            return new Outcome(process.ExitCode, output.Result, errors.Result);
+            var (exitCode, output, errors) = RepositoryTools.RunToEnd(start);
+            return new Outcome(exitCode, output, errors);
         }
         finally
         {

@@ -31,4 +31,7 @@ public interface ICloudStore : ILoginAttemptStore, IAsyncDisposable
     Task<ProgressRecord?> LoadProgressAsync(long accountId, CancellationToken cancellation);
 
     Task SaveProgressAsync(long accountId, ProgressRecord progress, CancellationToken cancellation);
+
+    /// <summary>Completes when the database answers a trivial query; throws when it does not.</summary>
+    Task CheckAsync(CancellationToken cancellation);
 }

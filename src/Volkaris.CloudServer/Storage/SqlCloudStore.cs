@@ -142,6 +142,8 @@ public abstract partial class SqlCloudStore : ICloudStore
         return await command.ExecuteNonQueryAsync(cancellation) == 1;
     }
 
+    public Task CheckAsync(CancellationToken cancellation) => ExecuteAsync("SELECT 1", cancellation);
+
     async Task<int> ExecuteAsync(string sql, CancellationToken cancellation, params (string Name, object Value)[] parameters)
     {
         await using var connection = await OpenConnectionAsync(cancellation);

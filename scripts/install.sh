@@ -1,0 +1,68 @@
+#!/usr/bin/env bash
+# Installs a self-contained release build of the game under PREFIX (default ~/.local): the program in
+# PREFIX/lib/volkaris, the launcher PREFIX/bin/volkaris, a menu entry and the game's icons under
+# PREFIX/share. With --cloud it installs the cloud save service the same way (PREFIX/lib/volkaris-cloud,
+# PREFIX/bin/volkaris-cloud). Every file written is listed in PREFIX/lib/NAME/installed-files, which
+# scripts/uninstall.sh reads; installing again replaces the earlier install.
+# DESTDIR, as with make, stages the files under another root for a package build; no list is kept then.
+set -euo pipefail
+umask 022
+repo=$(cd "$(dirname "$0")/.." && pwd)
+# shellcheck source=install-common.sh
+. "$repo/scripts/install-common.sh"
+root=${DESTDIR:-}
+
+if [ -z "$root" ] && [ -f "$manifest" ]; then
+  "$repo/scripts/uninstall.sh" "${component[@]}" "$prefix" >/dev/null
+elif [ -e "$root$libdir" ]; then
+  echo "$root$libdir exists but holds no list of installed files; remove it or choose another PREFIX." >&2
+  exit 1
+fi
+
+mkdir -p "$root$prefix"
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+entries=$work/entries
+
+# Makes a directory, noting each one that did not exist yet so the uninstall can take it away again.
+make_dir() {
+  local missing=() dir=$1
+  while [ "$dir" != "$prefix" ] && [ ! -d "$root$dir" ]; do missing=("$dir" "${missing[@]}"); dir=$(dirname "$dir"); done
+  for dir in "${missing[@]}"; do mkdir "$root$dir"; echo "d $dir" >>"$entries"; done
+}
+
+# Copies one file into place, making its directory first.
+put() {
+  make_dir "$(dirname "$2")"
+  cp "$1" "$root$2"
+  echo "f $2" >>"$entries"
+}
+
+shell_quote() { printf "'%s'" "${1//\'/\'\\\'\'}"; }
+
+echo "Building a self-contained release of $name…"
+dotnet publish "$repo/$project" -c Release -r linux-x64 --self-contained -p:DebugType=None \
+  -o "$work/publish" -nologo -v quiet
+
+(cd "$work/publish" && find . -type f | sort) | while read -r file; do
+  put "$work/publish/$file" "$libdir/${file#./}"
+done
+
+printf '#!/bin/sh\nexec %s "$@"\n' "$(shell_quote "$libdir/$name")" >"$work/launcher"
+chmod 755 "$work/launcher"
+put "$work/launcher" "$launcher"
+
+if [ "$name" = volkaris ]; then
+  sed "s|@BINDIR@|$prefix/bin|g" "$repo/packaging/volkaris.desktop.in" >"$work/volkaris.desktop"
+  put "$work/volkaris.desktop" "$desktop_entry"
+  "$root$libdir/$name" --export-icon "$work/icons" >/dev/null
+  (cd "$work/icons" && find . -type f | sort) | while read -r icon; do
+    put "$work/icons/$icon" "$icon_theme/${icon#./}"
+  done
+fi
+
+if [ -z "$root" ]; then
+  cp "$entries" "$manifest"
+  echo "Installed $name under $prefix; start it with $launcher, remove it with:"
+  echo "  $(printf '%q ' "$repo/scripts/uninstall.sh" "${component[@]}" "$prefix")"
+fi

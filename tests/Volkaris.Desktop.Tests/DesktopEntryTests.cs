@@ -1,0 +1,26 @@
+using Volkaris.Tests.Shared;
+
+namespace Volkaris.Desktop.Tests;
+
+public class DesktopEntryTests
+{
+    [ToolFact("desktop-file-validate")]
+    public void TheMenuEntryIsValidWithTheDirectoryTheInstallFillsIn()
+    {
+        var entry = File.ReadAllText(RepositoryTools.PathOf("packaging/volkaris.desktop.in")).Replace("@BINDIR@", "/usr/bin");
+        var path = Path.Combine(Path.GetTempPath(), $"volkaris-{Guid.NewGuid():N}.desktop");
+        try
+        {
+            File.WriteAllText(path, entry);
+
+            var (exitCode, output) = RepositoryTools.Run("desktop-file-validate", path);
+
+            Assert.True(exitCode == 0 && output.Length == 0, output);
+            Assert.Contains($"Icon={IconExporter.IconName}\n", entry);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
