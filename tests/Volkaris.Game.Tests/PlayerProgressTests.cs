@@ -28,37 +28,72 @@ public class PlayerProgressTests
         Assert.Equal(expected, new PlayerProgress { coinMultiplierLevel = level }.CoinMultiplier);
     }
 
-    [Fact]
-    public void OutOfRangeStoredValuesLoadUnchangedAndReadClamped()
+    public static TheoryData<string, string> StoredTexts => new()
     {
-        host.Platform.Preferences.SetString(LocalSaveCache.ProgressKey,
-            "{\"coins\":5,\"weaponLevel\":9,\"squadBaseCount\":0,\"coinMultiplierLevel\":0,\"completedLevels\":2,\"difficulty\":7}");
-        var progress = cache.LoadProgress();
-
-        Assert.Equal((9, 7, 0), (progress.weaponLevel, progress.difficulty, progress.squadBaseCount));
-        Assert.Equal("机枪", progress.WeaponName);
-        Assert.Equal(GameDifficulty.Hell, progress.Difficulty);
-    }
+        // stored text, record loaded from it: only a bad field changes; no record at all gives the default
+        { """{"coins":1e30,"weaponLevel":2,"squadBaseCount":7,"coinMultiplierLevel":1,"completedLevels":4,"difficulty":1}""",
+          """{"coins":2147483647,"weaponLevel":2,"squadBaseCount":7,"coinMultiplierLevel":1,"completedLevels":4,"difficulty":1}""" },
+        { """{"coins":99999999999,"completedLevels":4}""", """{"coins":2147483647,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":4,"difficulty":0}""" },
+        { """{"coins":-1e400,"completedLevels":4}""", """{"coins":0,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":4,"difficulty":0}""" },
+        { """{"coins":"many","weaponLevel":3}""", """{"coins":200,"weaponLevel":3,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
+        { """{"coins":"NaN","weaponLevel":null,"squadBaseCount":[5]}""", """{"coins":200,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
+        { """{"coins":1.5,"weaponLevel":2.5}""", """{"coins":2,"weaponLevel":2,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
+        { """{"coins":50,"squadBaseCount":1000000000}""", """{"coins":50,"weaponLevel":0,"squadBaseCount":59,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
+        { """{"coins":50,"weaponLevel":9,"squadBaseCount":-4,"coinMultiplierLevel":-3,"completedLevels":-1,"difficulty":7}""",
+          """{"coins":50,"weaponLevel":5,"squadBaseCount":0,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":3}""" },
+        { """{"coins":50,"coinMultiplierLevel":46,"completedLevels":1e12,"difficulty":-2}""",
+          """{"coins":50,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":45,"completedLevels":2147483647,"difficulty":0}""" },
+        { "not json", DefaultJson },
+        { "{\"coins\":12", DefaultJson },
+        { "{\"coins\":NaN}", DefaultJson },
+        { "[1,2]", DefaultJson },
+        { "null", DefaultJson },
+        { "\"text\"", DefaultJson },
+    };
 
     [Theory]
-    [InlineData("")]
-    [InlineData("not json")]
-    [InlineData("{\"coins\":12")]
-    [InlineData("{\"coins\":\"many\"}")]
-    [InlineData("{\"coins\":1.5}")]
-    [InlineData("[1,2]")]
-    [InlineData("null")]
-    [InlineData("{\"coins\":99999999999}")]
-    public void UnusableSavesLoadTheDefaultRecordAndStayUntilTheNextSave(string stored)
+    [MemberData(nameof(StoredTexts))]
+    public void AnUnusableValueCostsOnlyItselfAndTheTextIsKeptAsideBeforeTheNextSave(string stored, string loaded)
     {
         host.Platform.Preferences.SetString(LocalSaveCache.ProgressKey, stored);
         var progress = cache.LoadProgress();
 
-        Assert.Equal(DefaultJson, JsonMapper.ToJson(progress));
+        Assert.Equal(loaded, JsonMapper.ToJson(progress));
         Assert.Equal(stored, host.Platform.Preferences.GetString(LocalSaveCache.ProgressKey));
+        Assert.Contains(host.Log.Lines, l => l.Contains("could not be used") && l.Contains(LocalSaveCache.UnusableProgressKey));
 
         cache.SaveProgress(progress);
-        Assert.Equal(DefaultJson, host.Platform.Preferences.GetString(LocalSaveCache.ProgressKey));
+        Assert.Equal(loaded, host.Platform.Preferences.GetString(LocalSaveCache.ProgressKey));
+        Assert.Equal(stored, host.Platform.Preferences.GetString(LocalSaveCache.UnusableProgressKey));
+    }
+
+    [Fact]
+    public void ClampedValuesStillReadAsTheTableEnds()
+    {
+        host.Platform.Preferences.SetString(LocalSaveCache.ProgressKey, """{"weaponLevel":9,"squadBaseCount":0,"difficulty":7}""");
+        var progress = cache.LoadProgress();
+
+        Assert.Equal((5, 3, 0), (progress.weaponLevel, progress.difficulty, progress.squadBaseCount));
+        Assert.Equal("机枪", progress.WeaponName);
+        Assert.Equal(GameDifficulty.Hell, progress.Difficulty);
+    }
+
+    [Fact]
+    public void ARecordWithinTheBoundsIsNotSetAside()
+    {
+        var stored = """{"coins":2147483647,"weaponLevel":5,"squadBaseCount":59,"coinMultiplierLevel":45,"completedLevels":2147483647,"difficulty":3}""";
+        host.Platform.Preferences.SetString(LocalSaveCache.ProgressKey, stored);
+        Assert.Equal(stored, JsonMapper.ToJson(cache.LoadProgress()));
+        Assert.False(host.Platform.Preferences.HasKey(LocalSaveCache.UnusableProgressKey));
+        Assert.Empty(host.Log.Lines);
+    }
+
+    [Fact]
+    public void NothingStoredLoadsTheDefaultRecordQuietly()
+    {
+        Assert.Equal(DefaultJson, JsonMapper.ToJson(cache.LoadProgress()));
+        Assert.False(host.Platform.Preferences.HasKey(LocalSaveCache.UnusableProgressKey));
+        Assert.Empty(host.Log.Lines);
     }
 
     [Fact]

@@ -50,6 +50,7 @@ public sealed class AuthManager : Component
         {
             if (answer?.progress is { } progress)
             {
+                KeepWithinBounds(progress);
                 Cache.SaveProgress(progress);
                 onSuccess?.Invoke(progress);
             }
@@ -78,7 +79,16 @@ public sealed class AuthManager : Component
         if (response is null) return;
         Api.Token = response.token ?? "";
         Cache.SaveToken(Api.Token);
-        if (response.progress is { } progress) Owner.ReplaceProgress(progress);
+        if (response.progress is { } progress) Owner.ReplaceProgress(KeepWithinBounds(progress));
+    }
+
+    /// <summary>A cloud record is adopted only within the bounds play can reach; the service may be old or not ours.</summary>
+    private PlayerProgress KeepWithinBounds(PlayerProgress progress)
+    {
+        var changes = ProgressLimits.Clamp(progress);
+        if (changes.Count > 0)
+            Platform.Log.Warning($"The cloud record held values no purchase can reach ({string.Join("; ", changes)}); they were brought within bounds.");
+        return progress;
     }
 
     public static bool ValidateCredentials(string? username, string? password, Action<string>? onError)

@@ -187,7 +187,7 @@ public sealed class GameManager : Component, IProgressOwner
     {
         if (state is not (GameState.Menu or GameState.Defeat)) return;
         audioSystem.PlayButton();
-        levelNumber = progress.completedLevels + 1;
+        levelNumber = ProgressLimits.OneMore(progress.completedLevels);
         try
         {
             var difficulty = progress.Difficulty;
@@ -307,10 +307,10 @@ public sealed class GameManager : Component, IProgressOwner
         ui.PlayVictoryLight(MathF.Max(0.8f, remaining), trophyPosition + new Vector3(0f, trophyLightRiseOffset, 0f));
         yield return new WaitSeconds(MathF.Max(0f, remaining));
 
-        int reward = GameMath.RoundToInt(progress.CoinMultiplier * (baseReward * levelNumber));
+        int reward = GameMath.RoundToInt(progress.CoinMultiplier * ((long)baseReward * levelNumber));
         lastReward = reward;
-        progress.coins += reward;
-        progress.completedLevels += 1;
+        progress.coins = ProgressLimits.AddCoins(progress.coins, reward);
+        progress.completedLevels = ProgressLimits.OneMore(progress.completedLevels);
         SaveProgress();
         audioSystem.PlayCoin();
         effects.SpawnFloatingText(new Vector3(0f, 1.5f, 0f), $"+{reward} 金币", RewardTextColor);

@@ -10,20 +10,31 @@ public sealed class LocalSaveCache : Component
     public const string ProgressKey = "vkr_progress";
     public const string TokenKey = "vkr_token";
 
-    /// <summary>The stored record, or a default one when nothing usable is stored.</summary>
+    /// <summary>
+    /// A stored text that could not be used as it was stays here, in the same preferences, so the save
+    /// that replaces it cannot lose it; the newest such text replaces an older one.
+    /// </summary>
+    public const string UnusableProgressKey = "vkr_progress_unusable";
+
+    /// <summary>
+    /// The stored record. Each field is read on its own and kept within <see cref="ProgressLimits"/>, so a
+    /// bad value costs only that value; a text that is no record at all gives the default record.
+    /// Either way the original text is kept under <see cref="UnusableProgressKey"/>.
+    /// </summary>
     public PlayerProgress LoadProgress()
     {
         var text = Platform.Preferences.GetString(ProgressKey, "");
         if (string.IsNullOrEmpty(text)) return new PlayerProgress();
-        try
+        var problems = new List<string>();
+        var progress = Read(text, problems);
+        if (problems.Count > 0)
         {
-            return JsonMapper.FromJson<PlayerProgress>(text) ?? new PlayerProgress();
+            Platform.Preferences.SetString(UnusableProgressKey, text);
+            Platform.Log.Warning($"The stored progress could not be used as it was ({string.Join("; ", problems)}); "
+                + (progress is null ? "the game starts from the default record" : "the rest of the record is kept")
+                + $", and the original text is kept under the preference \"{UnusableProgressKey}\".");
         }
-        catch (JsonException)
-        {
-            // The unusable text stays until the next save replaces it.
-            return new PlayerProgress();
-        }
+        return progress ?? new PlayerProgress();
     }
 
     public void SaveProgress(PlayerProgress progress)
@@ -36,4 +47,48 @@ public sealed class LocalSaveCache : Component
 
     /// <summary>Storing the empty text signs the device out.</summary>
     public void SaveToken(string? token) => Platform.ProtectedStore.Set(TokenKey, token ?? "");
+
+    /// <summary>
+    /// The record a text describes, field by field: a number is rounded and clamped to its field's bounds,
+    /// anything else leaves the field at its default; none when the text is not a JSON object.
+    /// </summary>
+    private static PlayerProgress? Read(string text, List<string> problems)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            problems.Add("not JSON: " + e.Message);
+            return null;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add("not a JSON object");
+                return null;
+            }
+            var progress = new PlayerProgress();
+            foreach (var field in ProgressLimits.Fields)
+            {
+                if (!root.TryGetProperty(field.Name, out var value)) continue;
+                if (value.ValueKind != JsonValueKind.Number)
+                {
+                    problems.Add($"{field.Name} is not a number");
+                    continue;
+                }
+                double number = value.TryGetDouble(out var parsed) && double.IsFinite(parsed)
+                    ? parsed
+                    : value.GetRawText().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+                double kept = Math.Clamp(Math.Round(number, MidpointRounding.ToEven), field.Min, field.Max);
+                if (kept != number) problems.Add($"{field.Name} {value.GetRawText()} is not a whole number within {field.Min}..{field.Max}");
+                field.Set(progress, (int)kept);
+            }
+            return progress;
+        }
+    }
 }

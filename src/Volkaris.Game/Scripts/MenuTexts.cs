@@ -25,7 +25,7 @@ public static class MenuTexts
         var difficulty = DifficultyProfile.DisplayName(progress.Difficulty);
         var weapon = WeaponCatalog.Get(progress.weaponLevel).displayName;
         return string.Create(Invariant,
-            $"金币 {progress.coins}    下一关 {progress.completedLevels + 1}    难度：{difficulty}    本地存档\n"
+            $"金币 {progress.coins}    下一关 {ProgressLimits.OneMore(progress.completedLevels)}    难度：{difficulty}    本地存档\n"
             + $"武器：{weapon}    基础人数：{progress.squadBaseCount}    金币倍率：x{progress.CoinMultiplier:0.00}");
     }
 

@@ -28,11 +28,15 @@ public sealed class UpgradeManager : Component
 
     public int CoinCost(PlayerProgress progress) => Price(coinBaseCost, coinGrowth, progress.coinMultiplierLevel);
 
-    public bool TryUpgradeWeapon() => TryBuy(WeaponCost, p => p.weaponLevel++);
+    public bool TryUpgradeWeapon() =>
+        TryBuy(WeaponCost, p => p.weaponLevel < ProgressLimits.MaxWeaponLevel, p => p.weaponLevel++);
 
-    public bool TryUpgradeSquad() => TryBuy(SquadCost, p => p.squadBaseCount++);
+    /// <summary>Past the bound the price no longer fits any coin count; a saturated price is no offer either.</summary>
+    public bool TryUpgradeSquad() =>
+        TryBuy(SquadCost, p => p.squadBaseCount < ProgressLimits.MaxSquadBaseCount, p => p.squadBaseCount++);
 
-    public bool TryUpgradeCoinMultiplier() => TryBuy(CoinCost, p => p.coinMultiplierLevel++);
+    public bool TryUpgradeCoinMultiplier() =>
+        TryBuy(CoinCost, p => p.coinMultiplierLevel < ProgressLimits.MaxCoinMultiplierLevel, p => p.coinMultiplierLevel++);
 
     /// <summary>Pays <paramref name="cost"/> when the coins suffice; otherwise changes nothing.</summary>
     public static bool TrySpend(PlayerProgress progress, int cost)
@@ -51,10 +55,10 @@ public sealed class UpgradeManager : Component
         gameManager.RefreshMenu();
     }
 
-    private bool TryBuy(Func<PlayerProgress, int> cost, Action<PlayerProgress> raise)
+    private bool TryBuy(Func<PlayerProgress, int> cost, Func<PlayerProgress, bool> belowLimit, Action<PlayerProgress> raise)
     {
         var progress = gameManager?.Progress;
-        if (progress is null) return false;
+        if (progress is null || !belowLimit(progress)) return false;
         int price = cost(progress);
         if (price < 0 || !TrySpend(progress, price)) return false;
         raise(progress);
@@ -62,5 +66,13 @@ public sealed class UpgradeManager : Component
         return true;
     }
 
-    private static int Price(int baseCost, float growth, int level) => GameMath.RoundToInt(MathF.Pow(growth, level) * baseCost);
+    /// <summary>
+    /// A level below zero (an edited record) is priced like zero, so it is never cheaper than the first
+    /// upgrade; a price past the int range stays at int.MaxValue instead of wrapping to a small or negative one.
+    /// </summary>
+    private static int Price(int baseCost, float growth, int level)
+    {
+        float price = MathF.Pow(growth, Math.Max(0, level)) * baseCost;
+        return price < int.MaxValue ? GameMath.RoundToInt(price) : int.MaxValue;
+    }
 }

@@ -420,7 +420,7 @@ public class GameManagerTests
         Assert.Equal(1, game.Squad.AliveCount);
         Assert.Same(WeaponCatalog.Get(5), game.Squad.Weapon);
         Assert.InRange(game.Manager.TargetWaves, 13, 17);
-        Assert.Equal((9, 0, 7), (game.Manager.Progress.weaponLevel, game.Manager.Progress.squadBaseCount, game.Manager.Progress.difficulty));
+        Assert.Equal((5, 0, 3), (game.Manager.Progress.weaponLevel, game.Manager.Progress.squadBaseCount, game.Manager.Progress.difficulty));
     }
 
     [Theory]
@@ -486,6 +486,39 @@ public class GameManagerTests
         Assert.Equal(GameState.Menu, game.State);
         Assert.Equal(JsonMapper.ToJson(new PlayerProgress()), game.StoredProgress);
         Assert.Equal("", game.Tokens.Get(LocalSaveCache.TokenKey));
+    }
+
+    [Fact]
+    public void AStoredSquadNoPurchaseReachesStartsALevelWithTheLargestSquadPlayCanBuy()
+    {
+        var preferences = new CountingPreferences();
+        preferences.SetString(LocalSaveCache.ProgressKey, """{"coins":321,"weaponLevel":1,"squadBaseCount":1000000000}""");
+        var game = new GameStage(preferences: preferences);
+
+        game.StartLevel();
+
+        Assert.Equal(ProgressLimits.MaxSquadBaseCount, game.Squad.AliveCount);
+        Assert.Equal((321, 1), (game.Manager.Progress.coins, game.Manager.Progress.weaponLevel));
+        Assert.Contains("\"squadBaseCount\":1000000000", preferences.GetString(LocalSaveCache.UnusableProgressKey));
+    }
+
+    [Fact]
+    public void ARewardAtTheTopOfTheRangeStopsThereInsteadOfWrapping()
+    {
+        var top = new PlayerProgress
+        {
+            coins = int.MaxValue - 10, weaponLevel = 5, squadBaseCount = 20,
+            coinMultiplierLevel = ProgressLimits.MaxCoinMultiplierLevel, completedLevels = int.MaxValue,
+        };
+        var game = new GameStage(OneWave, stored: top);
+        game.StartLevel();
+        Assert.Equal(int.MaxValue, game.Manager.LevelNumber);
+
+        game.Manager.CompleteLevel();
+        game.RunUntil(() => game.Ui.Screen == UiScreen.Result, 6 * Fps);
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (game.Manager.Progress.coins, game.Manager.Progress.completedLevels));
+        Assert.True(game.Manager.LastReward > 0);
     }
 
     private static GameStage ReachState(GameState state)

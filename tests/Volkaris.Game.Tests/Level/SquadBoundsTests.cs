@@ -14,7 +14,11 @@ public class SquadBoundsTests
     [MemberData(nameof(HugeBaseCounts))]
     public void AHugeStoredSquadStartsALevelWithTheCapAndTheHudShowsIt(int squadBaseCount)
     {
+        // The stored record is first held to what purchases reach, far under the cap.
         var game = new GameStage(stored: new PlayerProgress { squadBaseCount = squadBaseCount }).StartLevel();
+        Assert.Equal(ProgressLimits.MaxSquadBaseCount, game.Squad.AliveCount);
+
+        game.Squad.SpawnSquad(squadBaseCount, WeaponCatalog.Get(0));
         game.Step();
 
         Assert.Equal(Cap, game.Squad.AliveCount);
@@ -35,7 +39,8 @@ public class SquadBoundsTests
     [MemberData(nameof(GatesNearTheCap))]
     public void GatesThatAddOrDoubleStopAtTheCap(int before, GateEffectType type, float value, int after)
     {
-        var game = new GameStage(stored: new PlayerProgress { squadBaseCount = before }).StartLevel();
+        var game = new GameStage().StartLevel();
+        game.Squad.SetAliveCount(before, null);
         Assert.Equal(before, game.Squad.AliveCount);
 
         game.Manager.ApplyGateEffect(new GateEffect { type = type, value = value, label = "" });

@@ -121,4 +121,50 @@ public class UpgradeManagerTests
         Assert.Equal(before, JsonMapper.ToJson(game.Manager.Progress));
         Assert.Equal(saves, game.Preferences.Saves);
     }
+
+    [Fact]
+    public void TheBoundsAreWherePricesPassEveryCoinCount()
+    {
+        Assert.True(prices.SquadCost(new PlayerProgress { squadBaseCount = ProgressLimits.MaxSquadBaseCount - 1 }) < int.MaxValue);
+        Assert.Equal(int.MaxValue, prices.SquadCost(new PlayerProgress { squadBaseCount = ProgressLimits.MaxSquadBaseCount }));
+        Assert.True(prices.CoinCost(new PlayerProgress { coinMultiplierLevel = ProgressLimits.MaxCoinMultiplierLevel - 1 }) < int.MaxValue);
+        Assert.Equal(int.MaxValue, prices.CoinCost(new PlayerProgress { coinMultiplierLevel = ProgressLimits.MaxCoinMultiplierLevel }));
+        Assert.Equal(ProgressLimits.MaxWeaponLevel, WeaponCatalog.Weapons.Count - 1);
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    [InlineData(60)]
+    [InlineData(1000)]
+    [InlineData(int.MaxValue)]
+    public void PricesAtAnyLevelAreNeverBelowTheFirstNorWrapped(int level)
+    {
+        var progress = new PlayerProgress { weaponLevel = Math.Min(level, 4), squadBaseCount = level, coinMultiplierLevel = level };
+        Assert.InRange(prices.WeaponCost(progress), prices.weaponBaseCost, int.MaxValue);
+        Assert.InRange(prices.SquadCost(progress), prices.squadBaseCost, int.MaxValue);
+        Assert.InRange(prices.CoinCost(progress), prices.coinBaseCost, int.MaxValue);
+    }
+
+    public static TheoryData<PlayerProgress, Func<UpgradeManager, bool>, Func<PlayerProgress, int>, int> LastPurchases => new()
+    {
+        { new PlayerProgress { coins = int.MaxValue, squadBaseCount = ProgressLimits.MaxSquadBaseCount - 1 }, u => u.TryUpgradeSquad(), p => p.squadBaseCount, ProgressLimits.MaxSquadBaseCount },
+        { new PlayerProgress { coins = int.MaxValue, coinMultiplierLevel = ProgressLimits.MaxCoinMultiplierLevel - 1 }, u => u.TryUpgradeCoinMultiplier(), p => p.coinMultiplierLevel, ProgressLimits.MaxCoinMultiplierLevel },
+        { new PlayerProgress { coins = int.MaxValue, weaponLevel = ProgressLimits.MaxWeaponLevel - 1 }, u => u.TryUpgradeWeapon(), p => p.weaponLevel, ProgressLimits.MaxWeaponLevel },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastPurchases))]
+    public void ThePurchaseThatReachesABoundIsTheLastEvenWithAllTheCoins(PlayerProgress stored, Func<UpgradeManager, bool> buy,
+        Func<PlayerProgress, int> level, int bound)
+    {
+        var game = new GameStage(stored: stored);
+        game.Step();
+
+        Assert.True(buy(game.Upgrades));
+        Assert.Equal(bound, level(game.Manager.Progress));
+        game.Manager.Progress.coins = int.MaxValue;
+        Assert.False(buy(game.Upgrades));
+        Assert.Equal((bound, int.MaxValue), (level(game.Manager.Progress), game.Manager.Progress.coins));
+    }
 }

@@ -87,6 +87,25 @@ public sealed class AuthManagerTests
         Assert.Equal(expectedCoins ?? 200, game.Cache.LoadProgress().coins);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACloudRecordIsAdoptedOnlyWithinTheBounds(bool login)
+    {
+        const string record = """{"coins":77,"weaponLevel":8,"squadBaseCount":1000000000,"coinMultiplierLevel":-2,"completedLevels":6,"difficulty":1}""";
+        var device = new OnlineFixture(new FakeCloud(200, $$"""{"token":"tok","progress":{{record}}}"""));
+        device.Api.Token = "tok";
+        PlayerProgress? adopted = null;
+        if (login) device.Auth.Login("ann", "secret1", () => adopted = device.Progress, errors.Add);
+        else device.Auth.TryLoadCloudProgress(p => adopted = p, errors.Add);
+        device.StepUntil(() => adopted is not null);
+
+        const string bounded = """{"coins":77,"weaponLevel":5,"squadBaseCount":59,"coinMultiplierLevel":0,"completedLevels":6,"difficulty":1}""";
+        Assert.Equal(bounded, JsonMapper.ToJson(adopted));
+        Assert.Equal(bounded, JsonMapper.ToJson(device.Cache.LoadProgress()));
+        Assert.Contains(device.Log.Lines, l => l.Contains("squadBaseCount 1000000000 is outside 0..59"));
+    }
+
     [Fact]
     public void SignedOutASaveOnlyWritesTheDevice()
     {
