@@ -58,6 +58,6 @@ host.AddRenderer(sceneRenderer);
 host.AddRenderer(ui);
 using var audio = new RaylibAudioOutput(log);
 audio.Start(scene.Audio);
-host.Run(loop, shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.SinceStart >= limit);
+host.Run(loop, shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.RealSinceStart >= limit);
 if (options.ScreenshotPath is { } screenshot) RaylibHost.TakeScreenshot(screenshot);
 return 0;
