@@ -7,6 +7,13 @@ public sealed class MeshRenderer : Component
 {
     public PrimitiveKind Primitive { get; set; } = PrimitiveKind.Cube;
 
-    /// <summary>The renderer's own material; a fresh default one until the owner assigns another.</summary>
-    public Material Material { get; set; } = new();
+    private Material? material;
+
+    /// <summary>The renderer's own material; a fresh default one until the owner assigns another (made only
+    /// when asked for, since nearly every part is given its own at once).</summary>
+    public Material Material
+    {
+        get => material ??= new Material();
+        set => material = value;
+    }
 }

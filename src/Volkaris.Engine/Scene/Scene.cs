@@ -260,7 +260,7 @@ public sealed class Scene
         removedNodes.Add(node);
         var children = node.ChildList;
         for (var i = 0; i < children.Count; i++) Remove(children[i]);
-        foreach (var component in node.Components)
+        foreach (var component in node.ComponentList)
         {
             Routines.StopAll(component);
             components.Remove(component);

@@ -47,6 +47,7 @@ public sealed class SceneNode
     internal bool IsRemoved { get; set; }
 
     internal List<SceneNode> ChildList => children;
+    internal List<Component> ComponentList => components;
 
     public bool ActiveSelf => activeSelf;
 

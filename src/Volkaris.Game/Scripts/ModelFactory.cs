@@ -31,11 +31,10 @@ public static class ModelFactory
         var material = transparent
             ? TransparentMaterial(color, metallic, smoothness, emission)
             : Material(color, metallic, smoothness, emission);
-        node.AddComponent<MeshRenderer>(renderer =>
-        {
-            renderer.Primitive = kind;
-            renderer.Material = material;
-        });
+        // Set after adding: a renderer does nothing at creation, and a closure per part would cost more than the part.
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.Primitive = kind;
+        renderer.Material = material;
         return node;
     }
 
