@@ -7,7 +7,8 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         Usage: volkaris [options]
-          --window WIDTHxHEIGHT   window size in pixels (default 1600x1000)
+          --window WIDTHxHEIGHT   window size in pixels (default 1600x1000); a window
+                                  taller than wide gets the upright layouts
           --fullscreen            start in full screen (F11 toggles it while playing)
           --portrait              run the phone's upright layouts in a portrait window (default 720x1584)
           --seed N                fix the random seed
@@ -15,6 +16,8 @@ public sealed class DesktopOptions
           --quit-after SECONDS    close the game after this many seconds
           --export-audio DIR      write the game's sounds as WAV files into DIR and exit
           --export-icon DIR       write the game's icon as PNG files (64 to 512 pixels) into DIR and exit
+          --screens DIR           write a PNG of every screen at every window shape, and a
+                                  contact sheet of them all, into DIR and exit
           --cloud URL             sign in to the cloud save service at URL (for example
                                   http://127.0.0.1:3000/api); without it progress stays on this device
           --manifest URL          where the release check looks for the newest release
@@ -33,6 +36,7 @@ public sealed class DesktopOptions
     public float? QuitAfterSeconds { get; private set; }
     public string? ExportAudioDirectory { get; private set; }
     public string? ExportIconDirectory { get; private set; }
+    public string? ScreensDirectory { get; private set; }
     public string? CloudUrl { get; private set; }
     public string? ManifestUrl { get; private set; }
     public bool UiDemo { get; private set; }
@@ -86,6 +90,9 @@ public sealed class DesktopOptions
                     case "--export-icon":
                         options.ExportIconDirectory = Value();
                         break;
+                    case "--screens":
+                        options.ScreensDirectory = Value();
+                        break;
                     case "--cloud":
                         options.CloudUrl = ParseHttpUrl(Value(), arg);
                         break;
@@ -109,6 +116,8 @@ public sealed class DesktopOptions
             }
         }
         if (options.Portrait && !sizeGiven) (options.Width, options.Height) = (720, 1584);
+        // The landscape rows cannot fit a window narrower than tall; the upright layouts can.
+        if (options.Height > options.Width) options.Portrait = true;
         return (options, null);
     }
 

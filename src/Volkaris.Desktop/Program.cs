@@ -27,6 +27,7 @@ if (options.ExportIconDirectory is { } iconDirectory) return IconExporter.Export
 
 var log = new ConsoleLogger();
 log.Info(BuildInfo.VersionLine);
+if (options.ScreensDirectory is { } screensDirectory) return ScreenPictures.Write(screensDirectory, log);
 var configDirectory = ConfigDirectory.Resolve();
 var application = new RaylibApplication(log) { PortraitProfile = options.Portrait };
 ScreenOrientationLocker.ApplyOrientation(application);

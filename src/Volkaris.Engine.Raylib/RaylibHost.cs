@@ -81,6 +81,31 @@ public sealed class RaylibHost : IDisposable
             scene.Platform.Log.Error($"{where} failed; the game goes on.", e);
     }
 
+    /// <summary>
+    /// Draws the scene with the host's layers into an off-screen picture of the given size and saves
+    /// it as a PNG, so a picture of any window shape needs no window of that shape.
+    /// </summary>
+    public void SavePicture(Scene.Scene scene, int width, int height, string path)
+    {
+        var target = RL.LoadRenderTexture(width, height);
+        try
+        {
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(ToNative(scene.MainCamera?.ClearColor ?? DefaultClearColor));
+            foreach (var renderer in renderers) renderer.Draw(scene, width, height);
+            RL.EndTextureMode();
+            // A render texture's rows run bottom to top; flipping replaces the image's pixels.
+            var rows = RL.LoadImageFromTexture(target.Texture);
+            RL.ImageFlipVertical(ref rows);
+            using var image = new NativeImage(rows);
+            RL.ExportImage(image.Image, path);
+        }
+        finally
+        {
+            RL.UnloadRenderTexture(target);
+        }
+    }
+
     public static void TakeScreenshot(string path)
     {
         using var image = new NativeImage(RL.LoadImageFromScreen());

@@ -21,10 +21,10 @@ public class DesktopOptionsTests
     public void EveryOptionIsRead()
     {
         var options = Parsed("--window", "1280x720", "--fullscreen", "--seed", "42", "--screenshot", "a.png",
-            "--quit-after", "2.5", "--export-audio", "out", "--cloud", "http://127.0.0.1:3000/api",
+            "--quit-after", "2.5", "--export-audio", "out", "--screens", "shots", "--cloud", "http://127.0.0.1:3000/api",
             "--manifest", "https://example.org/downloads/volkaris/latest.json", "--gallery");
         Assert.Equal((1280, 720, true, 42), (options.Width, options.Height, options.FullScreen, options.Seed));
-        Assert.Equal(("a.png", 2.5f, "out"), (options.ScreenshotPath, options.QuitAfterSeconds, options.ExportAudioDirectory));
+        Assert.Equal(("a.png", 2.5f, "out", "shots"), (options.ScreenshotPath, options.QuitAfterSeconds, options.ExportAudioDirectory, options.ScreensDirectory));
         Assert.Equal(("http://127.0.0.1:3000/api", "https://example.org/downloads/volkaris/latest.json"), (options.CloudUrl, options.ManifestUrl));
         Assert.True(options.Gallery);
     }
@@ -36,6 +36,16 @@ public class DesktopOptionsTests
         Assert.True(portrait.Portrait);
         Assert.True(portrait.Height > portrait.Width);
         Assert.Equal((900, 1600), (Parsed("--portrait", "--window", "900x1600").Width, Parsed("--window", "900x1600", "--portrait").Height));
+    }
+
+    [Theory]
+    [InlineData("500x1000", true)]
+    [InlineData("1000x1001", true)]
+    [InlineData("1000x1000", false)]
+    [InlineData("1280x1024", false)]
+    public void AWindowTallerThanWideGetsTheUprightLayouts(string size, bool upright)
+    {
+        Assert.Equal(upright, Parsed("--window", size).Portrait);
     }
 
     [Theory]

@@ -14,6 +14,7 @@ public sealed class UiCanvas : Component
     private UiCanvasMode mode;
     private Vector2 referenceResolution;
     private float match;
+    private Vector2 keepVisible;
     private Vector2 screenSize;
 
     public UiCanvasMode Mode
@@ -54,6 +55,21 @@ public sealed class UiCanvas : Component
             value = GameMath.Clamp01(value);
             if (match == value) return;
             match = value;
+            Recompute();
+        }
+    }
+
+    /// <summary>
+    /// An area, centred on the screen, that must stay whole in view: on a screen too narrow or too
+    /// flat for it the scale shrinks below what the match gives. Zero keeps the match alone.
+    /// </summary>
+    public Vector2 KeepVisible
+    {
+        get => keepVisible;
+        set
+        {
+            if (keepVisible == value) return;
+            keepVisible = value;
             Recompute();
         }
     }
@@ -102,16 +118,19 @@ public sealed class UiCanvas : Component
 
     private void Recompute()
     {
-        ScaleFactor = mode == UiCanvasMode.Overlay ? ScaleFor(screenSize, referenceResolution, match) : 1f;
+        ScaleFactor = mode == UiCanvasMode.Overlay ? ScaleFor(screenSize, referenceResolution, match, keepVisible) : 1f;
         RootArea = mode == UiCanvasMode.Overlay ? new UiRect(Vector2.Zero, screenSize / ScaleFactor) : default;
         Version++;
     }
 
-    internal static float ScaleFor(Vector2 screen, Vector2 reference, float match)
+    internal static float ScaleFor(Vector2 screen, Vector2 reference, float match, Vector2 keepVisible)
     {
         if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
         var byWidth = MathF.Log2(screen.X / reference.X);
         var byHeight = MathF.Log2(screen.Y / reference.Y);
-        return MathF.Pow(2f, byWidth + (byHeight - byWidth) * match);
+        var scale = MathF.Pow(2f, byWidth + (byHeight - byWidth) * match);
+        if (keepVisible.X > 0f) scale = MathF.Min(scale, screen.X / keepVisible.X);
+        if (keepVisible.Y > 0f) scale = MathF.Min(scale, screen.Y / keepVisible.Y);
+        return scale;
     }
 }

@@ -35,6 +35,7 @@ public sealed class ControlsOverlay
         var face = UiWidgetBuilder.GetBannerFace(card);
         var titleArea = UiWidgetBuilder.CreateBannerContentArea(face, "TitleArea", layout.TitleCentre, layout.TitleSize);
         TitleText = widgets.CreateStretchedText(titleArea, title, layout.TitleFont, TextAlignment.MiddleCentre, titleColor, bold: true);
+        UiWidgetBuilder.AddTitleRim(TitleText);
         var linesArea = UiWidgetBuilder.CreateBannerContentArea(face, "KeysArea", layout.LinesCentre, layout.LinesSize);
         KeysText = widgets.CreateStretchedText(linesArea, string.Join("\n", lines), layout.LinesFont, TextAlignment.MiddleCentre, Color.White);
         KeysText.LineSpacing = 1.3f;

@@ -17,8 +17,10 @@ public sealed class MenuQuickSettings
     /// <summary>Where the two buttons sit in one orientation.</summary>
     public sealed record Layout(Vector2 SoundCentre, Vector2 KeysCentre, Vector2 ButtonSize);
 
-    public static readonly Layout Landscape = new(new(-1080, 660), new(-760, 660), new(280, 72));
-    public static readonly Layout Portrait = new(new(-480, 1240), new(0, -1190), new(300, 76));
+    public static readonly Layout Landscape = new(new(-880, 660), new(-580, 660), new(280, 72));
+
+    // Upright, the two make the middle column of the menu's bottom button rows.
+    public static readonly Layout Portrait = new(new(0, -845), new(0, -1030), new(380, 74));
 
     private readonly UiText soundLabel;
 

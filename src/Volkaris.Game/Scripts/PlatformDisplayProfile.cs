@@ -23,8 +23,21 @@ public static class PlatformDisplayProfile
             ? new Vector2(MobilePortraitWidth, MobilePortraitHeight)
             : new Vector2(DesktopLandscapeWidth, DesktopLandscapeHeight);
 
-    /// <summary>Phones scale by width alone; elsewhere width and height count half each.</summary>
-    public static float CanvasMatch(IApplicationServices application) => IsMobilePortrait(application) ? 0f : 0.5f;
+    /// <summary>
+    /// Phones scale by width, other screens by height: the landscape layouts are a column of rows,
+    /// so their height decides what fits, and <see cref="KeepVisible"/> takes care of narrow screens.
+    /// </summary>
+    public static float CanvasMatch(IApplicationServices application) => IsMobilePortrait(application) ? 0f : 1f;
+
+    /// <summary>
+    /// What the layouts need in view, in reference units: the upright layouts' full width and the
+    /// height their rows fill; in landscape the full height and the width of a 4:3 screen, the
+    /// narrowest the landscape rows are laid out for. A screen of another shape shows more around it.
+    /// </summary>
+    public static Vector2 KeepVisible(IApplicationServices application) =>
+        IsMobilePortrait(application)
+            ? new Vector2(MobilePortraitWidth, 2780f)
+            : new Vector2(DesktopLandscapeHeight * 4f / 3f, DesktopLandscapeHeight);
 
     /// <summary>Away from phones, asks for a 2560 × 1600 full-screen window.</summary>
     public static void Apply(IApplicationServices application)

@@ -298,6 +298,7 @@ public sealed class UiController : Component, IMenuMessages
         canvas.SortOrder = CanvasSortOrder;
         canvas.ReferenceResolution = PlatformDisplayProfile.ReferenceResolution(application);
         canvas.MatchWidthOrHeight = PlatformDisplayProfile.CanvasMatch(application);
+        canvas.KeepVisible = PlatformDisplayProfile.KeepVisible(application);
         widgets = new UiWidgetBuilder(uiFont!, useLandscapeLayout, canvas.Root, accentColor);
 
         BuildLoginPanel();
@@ -343,7 +344,8 @@ public sealed class UiController : Component, IMenuMessages
             () => gameManager?.Register(usernameInput.Text, passwordInput.Text));
         widgets.CreateButton(panel, "本地试玩", Pick(V(0, -100), V(0, -160)), Pick(V(760, 76), V(720, 76)), neutralButtonColor,
             () => gameManager?.UseOfflineMode());
-        loginStatus = widgets.CreateText(panel, "", 24, Pick(V(0, -240), V(0, -620)), Pick(V(1200, 120), V(1100, 120)), TextAlignment.MiddleCentre);
+        loginStatus = widgets.CreateText(panel, "", 34, Pick(V(0, -240), V(0, -620)), Pick(V(1200, 120), V(1100, 170)), TextAlignment.MiddleCentre);
+        loginStatus.LineSpacing = 1.2f;
     }
 
     private void BuildMenuPanel()
@@ -352,8 +354,8 @@ public sealed class UiController : Component, IMenuMessages
         CreateDecorativeHeader(panel);
         CreateMenuTitleBlock(panel, Pick(620f, 1200f), Pick(540f, 1120f));
 
-        var infoBar = CreateMenuInfoBar(Pick(420f, 970f), Pick(280f, 360f));
-        menuInfo = widgets.CreateProminentMenuTextFill(infoBar, "", widgets.MenuFontSize(0.72f), TextAlignment.MiddleCentre, Color.White, bold: true,
+        var infoBar = CreateMenuInfoBar(Pick(396f, 960f), Pick(232f, 200f));
+        menuInfo = widgets.CreateProminentMenuTextFill(infoBar, "", Pick(widgets.MenuFontSize(0.72f), 50), TextAlignment.MiddleCentre, Color.White, bold: true,
             Pick(V(24, 16), V(18, 14)));
 
         weaponCardText = CreateUpgradeCard("武器升级", Pick(V(-560, 60), V(0, 690)), () => upgradeManager?.TryUpgradeWeapon() ?? false);
@@ -362,16 +364,16 @@ public sealed class UiController : Component, IMenuMessages
 
         BuildDifficultySelector();
 
-        startLevelButton = widgets.CreateButton(panel, "开始下一关", Pick(V(0, -360), V(0, -620)), Pick(V(900, 92), V(1040, 108)), startColor,
+        startLevelButton = widgets.CreateButton(panel, "开始下一关", Pick(V(0, -360), V(0, -640)), Pick(V(900, 92), V(1040, 108)), startColor,
             () => gameManager?.StartNextLevel());
-        var small = V(400, 74);
-        widgets.CreateButton(panel, "检查更新", Pick(V(-400, -480), V(-300, -880)), small, neutralButtonColor, () => gameManager?.CheckForAppUpdate());
-        widgets.CreateButton(panel, "下载更新", Pick(V(400, -480), V(300, -880)), small, buttonColor, () => gameManager?.DownloadAppUpdate());
-        widgets.CreateButton(panel, "重置游戏", Pick(V(-400, -600), V(-300, -1020)), small, dangerButtonColor, () => gameManager?.ResetGame());
-        widgets.CreateButton(panel, "退出游戏", Pick(V(400, -600), V(300, -1020)), small, neutralButtonColor, () => gameManager?.QuitGame());
+        var small = Pick(V(400, 74), V(380, 74));
+        widgets.CreateButton(panel, "检查更新", Pick(V(-400, -480), V(-420, -845)), small, neutralButtonColor, () => gameManager?.CheckForAppUpdate());
+        widgets.CreateButton(panel, "下载更新", Pick(V(400, -480), V(420, -845)), small, buttonColor, () => gameManager?.DownloadAppUpdate());
+        widgets.CreateButton(panel, "重置游戏", Pick(V(-400, -600), V(-420, -1030)), small, dangerButtonColor, () => gameManager?.ResetGame());
+        widgets.CreateButton(panel, "退出游戏", Pick(V(400, -600), V(420, -1030)), small, neutralButtonColor, () => gameManager?.QuitGame());
 
-        menuTip = CreateMenuTipBar(Pick(V(0, -760), V(0, -1360)), Pick(V(1800, 76), V(1240, 100)));
-        highRefreshToggle = CreateFrameRateToggle(panel, Pick(V(1180, 660), V(480, 1240)));
+        menuTip = CreateMenuTipBar(Pick(V(0, -760), V(0, -1235)), Pick(V(1800, 76), V(1240, 150)));
+        highRefreshToggle = CreateFrameRateToggle(panel, Pick(V(880, 660), V(440, 1250)));
     }
 
     /// <summary>The thin accent stripe across the top and the faint glow behind the title.</summary>
@@ -410,23 +412,23 @@ public sealed class UiController : Component, IMenuMessages
     private UiText CreateUpgradeCard(string title, Vector2 position, Func<bool> upgrade)
     {
         var card = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, title, position, Pick(V(500, 280), V(1240, 300)), new Color(0.4f, 0.5f, 0.8f, 0.9f), Pick(20, 22));
-        widgets.CreateProminentMenuText(card, title, widgets.MenuFontSize(0.66f), Pick(V(0, 92), V(-300, 96)), Pick(V(260, 48), V(280, 52)),
+        widgets.CreateProminentMenuText(card, title, widgets.MenuFontSize(0.66f), Pick(V(0, 92), V(-300, 108)), Pick(V(260, 48), V(280, 72)),
             TextAlignment.MiddleCentre, accentColor, bold: true);
-        var body = widgets.CreateProminentMenuText(card, "", widgets.MenuFontSize(0.62f), Pick(V(0, 10), V(-70, -14)), Pick(V(460, 112), V(900, 188)),
+        var body = widgets.CreateProminentMenuText(card, "", widgets.MenuFontSize(0.62f), Pick(V(0, 10), V(-110, -34)), Pick(V(460, 112), V(600, 212)),
             TextAlignment.MiddleCentre, LightText, bold: false);
-        widgets.CreateButton(card, "升级", Pick(V(0, -96), V(360, 0)), Pick(V(220, 56), V(300, 72)), buttonColor, () => TryUpgrade(upgrade));
+        widgets.CreateButton(card, "升级", Pick(V(0, -96), V(360, 0)), Pick(V(220, 58), V(300, 72)), buttonColor, () => TryUpgrade(upgrade));
         return body;
     }
 
     private void BuildDifficultySelector()
     {
-        widgets.CreateProminentMenuText(menuPanel!, "难度", widgets.MenuFontSize(0.64f), Pick(V(0, -80), V(0, -300)), Pick(V(200, 44), V(240, 52)),
+        widgets.CreateProminentMenuText(menuPanel!, "难度", widgets.MenuFontSize(0.64f), Pick(V(0, -120), V(0, -285)), Pick(V(200, 44), V(240, 72)),
             TextAlignment.MiddleCentre, accentColor, bold: true);
-        float[] xs = Pick(new[] { -420f, -140f, 140f, 420f }, new[] { -390f, -130f, 130f, 390f });
+        float[] xs = Pick(new[] { -420f, -140f, 140f, 420f }, new[] { -414f, -138f, 138f, 414f });
         for (int i = 0; i < difficultyButtons.Length; i++)
         {
             var difficulty = (GameDifficulty)i;
-            difficultyButtons[i] = widgets.CreateButton(menuPanel!, DifficultyLabels[i], V(xs[i], Pick(-180f, -420f)), Pick(V(200, 72), V(250, 96)),
+            difficultyButtons[i] = widgets.CreateButton(menuPanel!, DifficultyLabels[i], V(xs[i], Pick(-180f, -405f)), Pick(V(200, 72), V(250, 96)),
                 DifficultyButtonColor(difficulty, selected: false), () => gameManager?.SetDifficulty(difficulty));
         }
     }
@@ -434,7 +436,7 @@ public sealed class UiController : Component, IMenuMessages
     private UiText CreateMenuTipBar(Vector2 position, Vector2 size)
     {
         var bar = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, "MenuTipBar", position, size, new Color(0.32f, 0.4f, 0.7f, 0.72f), 16);
-        return widgets.CreateProminentMenuTextFill(bar, "", widgets.MenuFontSize(0.58f), TextAlignment.MiddleCentre, new Color(0.94f, 0.97f, 1f, 1f), bold: false, V(20, 10));
+        return widgets.CreateProminentMenuTextFill(bar, "", widgets.MenuFontSize(Pick(0.62f, 0.58f)), TextAlignment.MiddleCentre, new Color(0.94f, 0.97f, 1f, 1f), bold: false, V(20, 10));
     }
 
     /// <summary>The "185Hz" switch: a banner with a check box that glows yellow while the high rate is on.</summary>
@@ -475,12 +477,12 @@ public sealed class UiController : Component, IMenuMessages
     private void BuildHudPanel()
     {
         var panel = hudPanel = widgets.CreatePanel("LevelHud", Color.Clear);
-        var top = widgets.Create3DBanner(panel, "TopHud", Pick(V(0, 700), V(0, 1180)), Pick(V(2200, 148), V(1120, 220)), hudBarColor);
-        var textArea = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(top), "HudTextArea", Pick(V(-120, 24), V(0, 42)), Pick(V(1500, 64), V(760, 72)));
+        var top = widgets.Create3DBanner(panel, "TopHud", Pick(V(0, 700), V(0, 1180)), Pick(V(2080, 148), V(1120, 220)), hudBarColor);
+        var textArea = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(top), "HudTextArea", Pick(V(-120, 24), V(-60, 42)), Pick(V(1500, 64), V(760, 72)));
         hudText = widgets.CreateStretchedText(textArea, "", Pick(34, 38), TextAlignment.MiddleCentre, Color.White, bold: true);
 
         var barSize = Pick(V(1500, 44), V(760, 56));
-        var back = widgets.Create3DBanner(top, "HealthBack", Pick(V(-120, -34), V(-40, -42)), barSize, new Color(0.10f, 0.16f, 0.34f, 0.96f));
+        var back = widgets.Create3DBanner(top, "HealthBack", Pick(V(-120, -34), V(-110, -42)), barSize, new Color(0.10f, 0.16f, 0.34f, 0.96f));
         var bar = UiWidgetBuilder.CreateGradientCard(UiWidgetBuilder.GetBannerFace(back), "HealthFill", Vector2.Zero, barSize,
             Pick(new Color(0.42f, 0.98f, 0.62f, 1f), new Color(0.68f, 1f, 0.82f, 1f)),
             Pick(new Color(0.08f, 0.68f, 0.34f, 1f), new Color(0.12f, 0.82f, 0.72f, 1f)), 16);
@@ -488,7 +490,7 @@ public sealed class UiController : Component, IMenuMessages
         healthFill.Mode = UiImageMode.Filled;
         healthFill.FillAmount = 1f;
 
-        widgets.CreateButton(top, "退出", Pick(V(980, 0), V(430, 0)), Pick(V(220, 88), V(280, 88)), hudExitButtonColor, () => gameManager?.ExitCurrentLevel());
+        widgets.CreateButton(top, "退出", Pick(V(920, 0), V(430, 0)), Pick(V(220, 88), V(280, 88)), hudExitButtonColor, () => gameManager?.ExitCurrentLevel());
     }
 
     /// <summary>A strip standing on the bottom edge across the whole width, with the toast card in it.</summary>
@@ -517,10 +519,11 @@ public sealed class UiController : Component, IMenuMessages
 
         var titleArea = UiWidgetBuilder.CreateBannerContentArea(face, "ResultTitleArea", Pick(V(0, 145), V(0, 350)), Pick(V(700, 96), V(860, 108)));
         resultTitle = widgets.CreateStretchedText(titleArea, "", Pick(52, 58), TextAlignment.MiddleCentre, accentColor, bold: true);
+        UiWidgetBuilder.AddTitleRim(resultTitle);
         var infoArea = UiWidgetBuilder.CreateBannerContentArea(face, "ResultInfoArea", Pick(V(0, 28), V(0, 110)), Pick(V(680, 130), V(860, 220)));
-        resultInfo = widgets.CreateStretchedText(infoArea, "", 32, TextAlignment.MiddleCentre, Color.White, bold: false);
+        resultInfo = widgets.CreateStretchedText(infoArea, "", Pick(32, 34), TextAlignment.MiddleCentre, Color.White, bold: false);
 
-        var buttonSize = Pick(V(310, 82), V(460, 96));
+        var buttonSize = Pick(V(310, 82), V(460, 84));
         widgets.CreateButton(card, "再试一次", Pick(V(-190, -155), V(-270, -330)), buttonSize, buttonColor, () => gameManager?.RetryLevel());
         widgets.CreateButton(card, "返回主菜单", Pick(V(190, -155), V(270, -330)), buttonSize, neutralButtonColor, () => gameManager?.EnterMenu());
         panel.SetActive(false);

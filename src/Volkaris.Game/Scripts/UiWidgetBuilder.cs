@@ -13,6 +13,9 @@ namespace Volkaris.Game;
 /// </summary>
 internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode canvasRoot, Color accentColor)
 {
+    // Large enough to stay readable on the smallest window each orientation is scaled down to.
+    private const int InputFontSize = 34;
+
     public int MenuFontSize(float ratio) => UiSizeRules.MenuFontSize(ratio, landscape);
 
     // ---- panels and texts ----
@@ -44,11 +47,14 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
     /// <summary>Tighter lines with a dark outline and a soft drop shadow, so menu texts read over the gradients.</summary>
     public static void ApplyProminentMenuTextStyle(UiText text)
     {
-        text.LineSpacing = 0.9f;
+        text.LineSpacing = 1.1f;
         text.BestFit = false;
         AddOutline(text.UiNode, new Color(0.04f, 0.06f, 0.14f, 0.48f), new Vector2(1.2f, -1.2f));
         AddShadow(text.UiNode, new Color(0f, 0f, 0f, 0.28f), new Vector2(0f, -2f));
     }
+
+    /// <summary>A deep plum rim that keeps a pale accent title legible on a card's light gloss.</summary>
+    public static void AddTitleRim(UiText title) => AddOutline(title.UiNode, new Color(0.30f, 0.08f, 0.34f, 0.95f), new Vector2(3f, -3f));
 
     public UiText CreateProminentMenuText(UiNode parent, string text, int fontSize, Vector2 anchoredPosition, Vector2 size,
         TextAlignment anchor, Color color, bool bold)
@@ -142,8 +148,8 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
         AddShadow(node, new Color(0.18f, 0.16f, 0.46f, 0.18f), new Vector2(0f, -4f));
         var field = node.Node.AddComponent<UiInputField>();
         field.ContentType = password ? UiInputContentType.Password : UiInputContentType.Standard;
-        var typed = CreateText(node, "", 28, Vector2.Zero, new Vector2(660f, 60f), TextAlignment.MiddleLeft);
-        var placeholder = CreateText(node, placeholderText, 28, Vector2.Zero, new Vector2(660f, 60f), TextAlignment.MiddleLeft);
+        var typed = CreateText(node, "", InputFontSize, Vector2.Zero, new Vector2(660f, 60f), TextAlignment.MiddleLeft);
+        var placeholder = CreateText(node, placeholderText, InputFontSize, Vector2.Zero, new Vector2(660f, 60f), TextAlignment.MiddleLeft);
         placeholder.Color = new Color(1f, 1f, 1f, 0.42f);
         field.TextElement = typed;
         field.Placeholder = placeholder;

@@ -174,6 +174,24 @@ public class UiNodeTests
         AssertNear(new Vector2(screenWidth, screenHeight) / expected, stage.Root.Rect.Size);
     }
 
+    [Theory]
+    // screen → scale, with the reference 2560 × 1600 matched by height and 2000 × 1600 kept in view
+    [InlineData(1600f, 1000f, 0.625f)]
+    [InlineData(2560f, 1080f, 0.675f)]
+    [InlineData(800f, 600f, 0.375f)]
+    [InlineData(1280f, 1024f, 0.64f)]
+    [InlineData(1000f, 1000f, 0.5f)]
+    public void AScreenTooNarrowForTheAreaKeptInViewShrinksTheScaleUntilItFits(float screenWidth, float screenHeight, float expected)
+    {
+        stage.Canvas.ReferenceResolution = new Vector2(2560, 1600);
+        stage.Canvas.MatchWidthOrHeight = 1f;
+        stage.Canvas.KeepVisible = new Vector2(2000, 1600);
+        stage.Canvas.SetScreenSize(new Vector2(screenWidth, screenHeight));
+
+        Assert.Equal(expected, stage.Canvas.ScaleFactor, 5);
+        Assert.True(stage.Root.Rect.Width >= 1999.99f && stage.Root.Rect.Height >= 1599.99f);
+    }
+
     [Fact]
     public void AWorldCanvasRootKeepsItsOwnSizeAroundItsPivot()
     {

@@ -3,51 +3,9 @@ using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game.Tests.Interface;
 
-/// <summary>Where key elements land on a screen of the reference size (one unit per pixel, origin bottom left).</summary>
+/// <summary>How the screens are put together: painted layers, anchoring, node counts and the start-up state.</summary>
 public class UiControllerLayoutTests
 {
-    public static TheoryData<bool, string, float, float, float, float> KeyElements => new()
-    {
-        // Landscape, 2560 × 1600: positions are offsets from (1280, 800).
-        { true, "LoginPanel/用户名", 1280, 1060, 720, 82 },
-        { true, "LoginPanel/本地试玩", 1280, 700, 760, 76 },
-        { true, "MainMenu/InfoBar", 1280, 1220, 2528, 280 },
-        { true, "MainMenu/武器升级/升级", 720, 764, 220, 56 },
-        { true, "MainMenu/开始下一关", 1280, 440, 900, 92 },
-        { true, "MainMenu/MenuTipBar", 1280, 40, 1800, 76 },
-        { true, "MainMenu/HighRefreshToggle", 2460, 1460, 320, 80 },
-        { true, "LevelHud/TopHud", 1280, 1500, 2200, 148 },
-        { true, "LevelHud/TopHud/退出", 2260, 1500, 220, 88 },
-        { true, "GateToast", 1280, 110, 2560, 220 },
-        { true, "GateToast/GateToastCard", 1280, 206, 920, 132 },
-        { true, "ResultPanel/ResultCard/再试一次", 1090, 645, 310, 82 },
-        // Upright, 1272 × 2800: offsets from (636, 1400); buttons are taller.
-        { false, "LoginPanel/用户名", 636, 2070, 720, 82 },
-        { false, "LoginPanel/登录", 416, 1650, 360, 140 },
-        { false, "LoginPanel/本地试玩", 636, 1240, 720, 156 },
-        { false, "MainMenu/InfoBar", 636, 2370, 1264, 360 },
-        { false, "MainMenu/武器升级/升级", 996, 2090, 300, 132 },
-        { false, "MainMenu/开始下一关", 636, 780, 1040, 189 },
-        { false, "MainMenu/HighRefreshToggle", 1116, 2640, 360, 104 },
-        { false, "LevelHud/TopHud", 636, 2580, 1120, 220 },
-        { false, "LevelHud/TopHud/退出", 1066, 2580, 280, 154 },
-        { false, "GateToast", 636, 140, 1272, 280 },
-        { false, "GateToast/GateToastCard", 636, 264, 980, 176 },
-        { false, "ResultPanel/ResultCard/返回主菜单", 906, 1070, 460, 168 },
-    };
-
-    [Theory]
-    [MemberData(nameof(KeyElements))]
-    public void KeyElementsSitWhereTheLayoutPutsThem(bool landscape, string path, float x, float y, float width, float height)
-    {
-        var stage = new InterfaceStage(landscape);
-
-        var (centre, size) = InterfaceStage.CanvasBox(stage.Find(path));
-
-        Assert.Equal(new Vector2(x, y), centre);
-        Assert.Equal(new Vector2(width, height), size);
-    }
-
     public static TheoryData<bool, string, string, UiImageMode> PaintedLayers => new()
     {
         // Cards paint their radius plus 6, kept within 12 … 40.

@@ -1,0 +1,92 @@
+namespace Volkaris.Game;
+
+/// <summary>
+/// Every screen a player can meet, each as a small setup on a freshly built game. The layout check
+/// of the tests and the picture writer of the desktop program both walk this one list, so a new
+/// screen or state is one more entry here.
+/// </summary>
+public static class ScreenSamples
+{
+    /// <summary>A named screen and how to bring it up on a built game.</summary>
+    public sealed record Sample(string Name, Action<GameHost> Show);
+
+    /// <summary>A window: its size in pixels, and whether it runs the upright layouts.</summary>
+    public sealed record Shape(int Width, int Height, bool Upright)
+    {
+        public override string ToString() => $"{Width}x{Height}{(Upright ? " upright" : "")}";
+    }
+
+    /// <summary>The window shapes every screen must look right at.</summary>
+    public static readonly IReadOnlyList<Shape> Shapes =
+    [
+        new(1600, 1000, false),
+        new(1920, 1080, false),
+        new(2560, 1440, false),
+        new(2560, 1080, false),
+        new(1280, 1024, false),
+        new(1024, 768, false),
+        new(800, 600, false),
+        // A desktop window taller than wide gets the upright layouts, as a phone does.
+        new(500, 1000, true),
+        new(720, 1584, true),
+        new(1080, 2400, true),
+    ];
+
+    /// <summary>A failure body that is not JSON reaches the status line as it came, markup and all.</summary>
+    public const string ErrorPage =
+        "<html><head><title>502 Bad Gateway</title></head><body><h1>502 Bad Gateway</h1>"
+        + "<p>The server received an invalid response from an upstream server while handling /api/auth/login.</p></body></html>";
+
+    public const string ReleaseNotes = "修复若干问题。";
+
+    /// <summary>Large numbers everywhere, so every text is as long as a long campaign makes it.</summary>
+    public static PlayerProgress VeteranProgress(int weaponLevel = 2) => new()
+    {
+        coins = 1_234_567,
+        weaponLevel = weaponLevel,
+        squadBaseCount = 24,
+        coinMultiplierLevel = 12,
+        completedLevels = 998,
+        difficulty = (int)GameDifficulty.Hell,
+    };
+
+    public static readonly IReadOnlyList<Sample> All =
+    [
+        new("login", game => Ui(game).ShowLogin(GameManager.LoginPrompt)),
+        new("login-error-page", game => Ui(game).ShowLogin(ErrorPage)),
+        new("login-short-password", game => Ui(game).ShowLogin(AuthManager.PasswordTooShort)),
+        new("menu", game => Ui(game).ShowMenu(VeteranProgress())),
+        new("menu-last-weapon", game => Ui(game).ShowMenu(VeteranProgress(WeaponCatalog.Weapons.Count - 1))),
+        new("menu-release", game =>
+        {
+            Ui(game).ShowMenu(VeteranProgress());
+            Ui(game).ShowMenuMessage(new AppReleaseChecker.UpdateManifest { versionName = "1.12.3", releaseNotes = ReleaseNotes }.Announcement);
+        }),
+        new("menu-refused", game =>
+        {
+            Ui(game).ShowMenu(VeteranProgress());
+            Ui(game).TryUpgrade(() => false);
+        }),
+        new("menu-key-guide", game =>
+        {
+            Ui(game).ShowMenu(VeteranProgress());
+            Ui(game).KeyGuide?.Show();
+        }),
+        new("hud-gate-toast", game =>
+        {
+            var ui = Ui(game);
+            ui.ShowHud();
+            ui.UpdateHud(188, 12, 12, 1_234_567, 35f, 100f);
+            ui.ShowGateResolved(2, GateEffect.Percent(GateEffectType.AttackSpeedPercent, -0.35f));
+        }),
+        new("pause", game =>
+        {
+            game.Game.StartNextLevel();
+            game.Get<LevelPause>().Pause();
+        }),
+        new("victory", game => Ui(game).ShowResult(victory: true, 1_234_567)),
+        new("defeat", game => Ui(game).ShowResult(victory: false, 0)),
+    ];
+
+    private static UiController Ui(GameHost game) => game.Get<UiController>();
+}
