@@ -52,6 +52,7 @@ public sealed class AuthManager : Component
             {
                 KeepWithinBounds(progress);
                 Cache.SaveProgress(progress);
+                Cache.SettleUpload();
                 onSuccess?.Invoke(progress);
             }
             else
@@ -63,8 +64,11 @@ public sealed class AuthManager : Component
 
     public void SaveCloudProgress(PlayerProgress progress)
     {
+        bool signedIn = !string.IsNullOrEmpty(Api.Token);
+        // Owed until an upload of the newest record succeeds, so progress made offline survives a restart.
+        if (signedIn) Cache.NoteUploadOwed();
         Cache.SaveProgress(progress);
-        if (string.IsNullOrEmpty(Api.Token)) return;
+        if (!signedIn) return;
         if (saving)
         {
             saveAgainAfterCurrent = true;
@@ -79,7 +83,9 @@ public sealed class AuthManager : Component
         if (response is null) return;
         Api.Token = response.token ?? "";
         Cache.SaveToken(Api.Token);
-        if (response.progress is { } progress) Owner.ReplaceProgress(KeepWithinBounds(progress));
+        if (response.progress is not { } progress) return;
+        Owner.ReplaceProgress(KeepWithinBounds(progress));
+        Cache.SettleUpload();
     }
 
     /// <summary>A cloud record is adopted only within the bounds play can reach; the service may be old or not ours.</summary>
@@ -109,7 +115,11 @@ public sealed class AuthManager : Component
     private void OnUploadSucceeded()
     {
         saving = false;
-        if (!saveAgainAfterCurrent) return;
+        if (!saveAgainAfterCurrent)
+        {
+            Cache.SettleUpload();
+            return;
+        }
         saveAgainAfterCurrent = false;
         SaveCloudProgress(Owner.Progress);
     }

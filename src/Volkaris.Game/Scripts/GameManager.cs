@@ -124,6 +124,14 @@ public sealed class GameManager : Component, IProgressOwner
             return;
         }
 
+        if (localCache.IsUploadOwed)
+        {
+            // Progress made while the service was out of reach goes up instead of the older cloud record coming down.
+            EnterMenu();
+            authManager.SaveCloudProgress(progress);
+            return;
+        }
+
         // Boot lasts until the cloud answers; a failed load is not reported and the device copy plays.
         authManager.TryLoadCloudProgress(
             cloudProgress =>

@@ -17,6 +17,14 @@ public sealed class LocalSaveCache : Component
     public const string UnusableProgressKey = "vkr_progress_unusable";
 
     /// <summary>
+    /// Set while the signed-in account's cloud copy is behind the device: from a save until an upload of
+    /// the newest record succeeds. A start with this set uploads the device record instead of adopting the cloud one.
+    /// </summary>
+    public const string UploadOwedKey = "vkr_upload_owed";
+
+    public bool IsUploadOwed => Platform.Preferences.GetInt(UploadOwedKey) == 1;
+
+    /// <summary>
     /// The stored record. Each field is read on its own and kept within <see cref="ProgressLimits"/>, so a
     /// bad value costs only that value; a text that is no record at all gives the default record.
     /// Either way the original text is kept under <see cref="UnusableProgressKey"/>.
@@ -27,6 +35,8 @@ public sealed class LocalSaveCache : Component
         if (string.IsNullOrEmpty(text)) return new PlayerProgress();
         var problems = new List<string>();
         var progress = Read(text, problems);
+        // A device record that is gone is nothing to upload: the cloud copy is then the better one.
+        if (progress is null) Platform.Preferences.DeleteKey(UploadOwedKey);
         if (problems.Count > 0)
         {
             Platform.Preferences.SetString(UnusableProgressKey, text);
@@ -45,8 +55,23 @@ public sealed class LocalSaveCache : Component
 
     public string LoadToken() => Platform.ProtectedStore.Get(TokenKey);
 
-    /// <summary>Storing the empty text signs the device out.</summary>
-    public void SaveToken(string? token) => Platform.ProtectedStore.Set(TokenKey, token ?? "");
+    /// <summary>Storing the empty text signs the device out, and nothing is owed to an account any more.</summary>
+    public void SaveToken(string? token)
+    {
+        Platform.ProtectedStore.Set(TokenKey, token ?? "");
+        if (string.IsNullOrEmpty(token)) SettleUpload();
+    }
+
+    /// <summary>Notes that the cloud is behind; it reaches the disk with the record's own save, which follows at once.</summary>
+    public void NoteUploadOwed() => Platform.Preferences.SetInt(UploadOwedKey, 1);
+
+    /// <summary>The cloud holds the device's record (or there is no account to owe it to).</summary>
+    public void SettleUpload()
+    {
+        if (!Platform.Preferences.HasKey(UploadOwedKey)) return;
+        Platform.Preferences.DeleteKey(UploadOwedKey);
+        Platform.Preferences.Save();
+    }
 
     /// <summary>
     /// The record a text describes, field by field: a number is rounded and clamped to its field's bounds,
