@@ -14,9 +14,8 @@ namespace Volkaris.Benchmarks;
 
 /// <summary>
 /// Frames per second of drawing a crowded level (60 machine gunners, 14 enemies, 40 bullets, the road
-/// and a gate wall) through the scene renderer, against a bare Raylib loop that draws the same meshes
-/// with the same shader, surfaces and matrices from a prepared list. Frames alternate so both see
-/// the same machine load; the renderer's allocations per drawn frame are counted on the way.
+/// and a gate wall) through the scene renderer; the renderer's allocations per drawn frame are counted
+/// on the way.
 /// </summary>
 public static class CrowdDrawRun
 {
@@ -30,19 +29,14 @@ public static class CrowdDrawRun
         var scene = host.Scene;
         Build(scene, host);
 
-        double ourSeconds = 0, bareSeconds = 0;
+        double ourSeconds = 0;
         long allocated = 0;
         var frames = 0;
         using (var glyphs = new UiTextureCache())
         using (var renderer = new SceneRenderer(new ConsoleLogger(), glyphs))
         {
-            var bare = new BareLoop(scene, renderer);
             // Warm-up: lists grow, shaders and meshes reach the driver.
-            for (var i = 0; i < 3; i++)
-            {
-                Frame(() => renderer.Draw(scene, width, height));
-                Frame(() => bare.Draw(width, height));
-            }
+            for (var i = 0; i < 3; i++) Frame(() => renderer.Draw(scene, width, height));
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < seconds && !RL.WindowShouldClose())
             {
@@ -52,17 +46,14 @@ public static class CrowdDrawRun
                     renderer.Draw(scene, width, height);
                     allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 });
-                bareSeconds += Frame(() => bare.Draw(width, height));
                 frames++;
             }
         }
         RL.CloseWindow();
 
         var parts = scene.FindComponents<MeshRenderer>().Count;
-        Console.WriteLine($"{parts} parts at {width}x{height}, {frames} frames of each, alternating");
+        Console.WriteLine($"{parts} parts at {width}x{height}, {frames} frames");
         Console.WriteLine($"scene renderer: {frames / ourSeconds:0.00} frames/s");
-        Console.WriteLine($"bare loop:      {frames / bareSeconds:0.00} frames/s");
-        Console.WriteLine($"cost ratio (our frame time / bare frame time): {ourSeconds / bareSeconds:0.000}");
         Console.WriteLine($"allocated per drawn frame of the scene renderer: {(frames == 0 ? 0 : allocated / frames)} B");
     }
 
@@ -106,51 +97,5 @@ public static class CrowdDrawRun
         draw();
         RL.EndDrawing();
         return Stopwatch.GetElapsedTime(started).TotalSeconds;
-    }
-
-    /// <summary>The same draws from a list made once: no scene walk, no sorting, no matrix look-ups.</summary>
-    private sealed class BareLoop
-    {
-        private readonly SceneRenderer renderer;
-        private readonly Scene scene;
-        private readonly (Mesh Mesh, Matrix4x4 Model, Engine.Rendering.Material Surface)[] opaque;
-        private readonly (Mesh Mesh, Matrix4x4 Model, Engine.Rendering.Material Surface)[] blended;
-        private readonly List<Light> lights;
-
-        public BareLoop(Scene scene, SceneRenderer renderer)
-        {
-            this.scene = scene;
-            this.renderer = renderer;
-            var camera = scene.MainCamera!.Node.WorldPosition;
-            var parts = scene.FindComponents<MeshRenderer>().Where(r => r.Node.ActiveInHierarchy)
-                .Select(r => (Mesh: renderer.Meshes[r.Primitive], Model: Matrix4x4.Transpose(r.Node.LocalToWorld), Surface: r.Material,
-                    Distance: Vector3.DistanceSquared(r.Node.WorldPosition, camera)))
-                .ToList();
-            opaque = parts.Where(p => !p.Surface.AlphaBlended).Select(p => (p.Mesh, p.Model, p.Surface)).ToArray();
-            blended = parts.Where(p => p.Surface.AlphaBlended).OrderByDescending(p => p.Distance).Select(p => (p.Mesh, p.Model, p.Surface)).ToArray();
-            lights = scene.FindComponents<Light>();
-        }
-
-        public void Draw(int width, int height)
-        {
-            var camera = scene.MainCamera!;
-            renderer.BeginCamera(camera, width / (float)height);
-            renderer.Shader.SetScene(camera.Node.WorldPosition, scene.RenderSettings);
-            renderer.Shader.SetLights(lights);
-            var material = renderer.NativeMaterial;
-            foreach (var (mesh, model, surface) in opaque)
-            {
-                renderer.Shader.SetSurface(surface);
-                RL.DrawMesh(mesh, material, model);
-            }
-            Rlgl.DisableDepthMask();
-            foreach (var (mesh, model, surface) in blended)
-            {
-                renderer.Shader.SetSurface(surface);
-                RL.DrawMesh(mesh, material, model);
-            }
-            Rlgl.EnableDepthMask();
-            renderer.EndCamera();
-        }
     }
 }

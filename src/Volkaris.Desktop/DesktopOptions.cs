@@ -1,4 +1,5 @@
 using System.Globalization;
+using Volkaris.Engine.Raylib;
 
 namespace Volkaris.Desktop;
 
@@ -24,6 +25,11 @@ public sealed class DesktopOptions
           --ui-demo               show a sample screen of the interface toolkit instead of the game
           --gallery               show the game's models standing on the road instead of the game
           --version               print the release number and the commit of this build
+          --msaa auto|on|off      4x multisampling (default auto: off on a software GL renderer)
+          --benchmark SECONDS     play a fixed crowded level (Hell, 40 members, machine gun) for
+                                  SECONDS after a second of warm-up, print one line of frame
+                                  statistics and exit (with --screenshot, of the last frame);
+                                  the saved progress is not touched
           --help                  show this text
         """;
 
@@ -41,6 +47,8 @@ public sealed class DesktopOptions
     public string? ManifestUrl { get; private set; }
     public bool UiDemo { get; private set; }
     public bool Gallery { get; private set; }
+    public MultisamplingMode Multisampling { get; private set; }
+    public float? BenchmarkSeconds { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
@@ -80,9 +88,19 @@ public sealed class DesktopOptions
                         options.ScreenshotPath = Value();
                         break;
                     case "--quit-after":
-                        var seconds = float.Parse(Value(), CultureInfo.InvariantCulture);
-                        if (!(seconds > 0f)) throw new FormatException("--quit-after needs a positive number of seconds.");
-                        options.QuitAfterSeconds = seconds;
+                        options.QuitAfterSeconds = PositiveSeconds(Value(), arg);
+                        break;
+                    case "--benchmark":
+                        options.BenchmarkSeconds = PositiveSeconds(Value(), arg);
+                        break;
+                    case "--msaa":
+                        options.Multisampling = Value() switch
+                        {
+                            "auto" => MultisamplingMode.Auto,
+                            "on" => MultisamplingMode.On,
+                            "off" => MultisamplingMode.Off,
+                            var other => throw new FormatException($"--msaa expects auto, on or off, got '{other}'."),
+                        };
                         break;
                     case "--export-audio":
                         options.ExportAudioDirectory = Value();
@@ -119,6 +137,12 @@ public sealed class DesktopOptions
         // The landscape rows cannot fit a window narrower than tall; the upright layouts can.
         if (options.Height > options.Width) options.Portrait = true;
         return (options, null);
+    }
+
+    private static float PositiveSeconds(string text, string option)
+    {
+        var seconds = float.Parse(text, CultureInfo.InvariantCulture);
+        return seconds > 0f && float.IsFinite(seconds) ? seconds : throw new FormatException($"{option} needs a positive number of seconds.");
     }
 
     private static string ParseHttpUrl(string text, string option) =>

@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Volkaris.Desktop;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Platform;
@@ -31,34 +32,48 @@ if (options.ScreensDirectory is { } screensDirectory) return ScreenPictures.Writ
 var configDirectory = ConfigDirectory.Resolve();
 var application = new RaylibApplication(log) { PortraitProfile = options.Portrait };
 ScreenOrientationLocker.ApplyOrientation(application);
-var platform = new PlatformServices(
-    new JsonFilePreferenceStore(Path.Combine(configDirectory, ConfigDirectory.PreferencesFile), log),
-    new FileProtectedStore(Path.Combine(configDirectory, ConfigDirectory.ProtectedFile), log),
-    log,
-    application);
+var benchmark = options.BenchmarkSeconds is not null;
+var platform = benchmark
+    ? new PlatformServices(BenchmarkRun.Preferences(), new MemoryProtectedStore(), log, application)
+    : new PlatformServices(
+        new JsonFilePreferenceStore(Path.Combine(configDirectory, ConfigDirectory.PreferencesFile), log),
+        new FileProtectedStore(Path.Combine(configDirectory, ConfigDirectory.ProtectedFile), log),
+        log,
+        application);
 
-var scene = new Volkaris.Engine.Scene.Scene(platform, options.Seed ?? Environment.TickCount);
+var scene = new Volkaris.Engine.Scene.Scene(platform, benchmark ? BenchmarkRun.Seed : options.Seed ?? Environment.TickCount);
 var loop = new FrameLoop(scene);
 UiEventSystem.Install(scene);
-if (options.UiDemo) UiDemo.Build(scene);
+GameHost? game = null;
+if (benchmark) game = GameHost.Build(scene);
+else if (options.UiDemo) UiDemo.Build(scene);
 else if (options.Gallery) ModelGallery.Build(scene);
-else GameHost.Build(scene, game =>
+else game = GameHost.Build(scene, built =>
 {
     if (options.CloudUrl is { } cloud)
     {
-        game.Game.localOnlyMode = false;
-        game.Get<ApiClient>().baseUrl = cloud;
+        built.Game.localOnlyMode = false;
+        built.Get<ApiClient>().baseUrl = cloud;
     }
-    if (options.ManifestUrl is { } manifest) game.Get<AppReleaseChecker>().manifestUrl = manifest;
+    if (options.ManifestUrl is { } manifest) built.Get<AppReleaseChecker>().manifestUrl = manifest;
 });
 
-using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen), application);
+using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen, Multisampling: options.Multisampling), application, log);
 using var ui = new UiRenderer();
 using var sceneRenderer = new SceneRenderer(log, ui.Textures);
 host.AddRenderer(sceneRenderer);
 host.AddRenderer(ui);
+var overlay = new StatisticsOverlay(host.Statistics, sceneRenderer, ui);
+host.AddRenderer(overlay);
+host.AddKeyAction(KeyboardKey.F3, () => overlay.Visible = !overlay.Visible);
 using var audio = new RaylibAudioOutput(log);
 audio.Start(scene.Audio);
-host.Run(loop, shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.RealSinceStart >= limit);
+if (benchmark)
+{
+    var run = new BenchmarkRun(game!, application, sceneRenderer, ui, options.BenchmarkSeconds!.Value);
+    host.Run(loop, shouldStop: run.IsDone, afterDraw: run.AfterFrame);
+    Console.WriteLine(run.Summary());
+}
+else host.Run(loop, shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.RealSinceStart >= limit);
 if (options.ScreenshotPath is { } screenshot) RaylibHost.TakeScreenshot(screenshot);
 return 0;

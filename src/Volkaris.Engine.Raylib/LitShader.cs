@@ -3,20 +3,20 @@ using System.Reflection;
 using Raylib_cs;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Rendering;
-using Material = Volkaris.Engine.Rendering.Material;
 using RL = Raylib_cs.Raylib;
 
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// The physically based lit shader, compiled from its GLSL source when the window opens, with the
-/// locations of its uniforms. Without it (a driver that rejects the source) parts keep their base colour.
+/// The physically based lit shader for instanced parts, compiled from its GLSL source when the window
+/// opens, with the locations of its uniforms. Without it (a driver that rejects the source) parts keep
+/// their base colour.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
     public const int MaxLights = 4;
 
-    private readonly int baseColor, surface, emission, cameraPosition, ambientColor;
+    private readonly int viewProjection, cameraPosition, ambientColor;
     private readonly int lightCount, lightVector, lightColor, fogColor, fogRange;
     private readonly Vector4[] lightVectors = new Vector4[MaxLights];
     private readonly Vector4[] lightColors = new Vector4[MaxLights];
@@ -27,9 +27,7 @@ public sealed class LitShader : IDisposable
         Shader = RL.LoadShaderFromMemory(Source("lit.vert.glsl"), Source("lit.frag.glsl"));
         IsLit = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit) log.Error("The lit shader did not compile; the scene is drawn in flat colours.");
-        baseColor = RL.GetShaderLocation(Shader, "baseColor");
-        surface = RL.GetShaderLocation(Shader, "surface");
-        emission = RL.GetShaderLocation(Shader, "emission");
+        viewProjection = RL.GetShaderLocation(Shader, "viewProjection");
         cameraPosition = RL.GetShaderLocation(Shader, "cameraPosition");
         ambientColor = RL.GetShaderLocation(Shader, "ambientColor");
         lightCount = RL.GetShaderLocation(Shader, "lightCount");
@@ -42,9 +40,10 @@ public sealed class LitShader : IDisposable
     public Raylib_cs.Shader Shader { get; }
     public bool IsLit { get; }
 
-    /// <summary>Camera, ambient light and fog, once per frame.</summary>
-    public void SetScene(Vector3 camera, RenderSettings settings)
+    /// <summary>Camera, ambient light and fog, once per frame; the matrix in GL's layout, as <see cref="CameraMatrices"/> gives it.</summary>
+    public void SetScene(Matrix4x4 viewProjectionMatrix, Vector3 camera, RenderSettings settings)
     {
+        RL.SetShaderValueMatrix(Shader, viewProjection, viewProjectionMatrix);
         RL.SetShaderValue(Shader, cameraPosition, camera, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, ambientColor, Linear(settings.AmbientColor), ShaderUniformDataType.Vec3);
         var fog = Linear(settings.FogColor);
@@ -53,7 +52,7 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>Up to <see cref="MaxLights"/> lights, once per frame.</summary>
-    public void SetLights(List<Light> lights)
+    public void SetLights(IReadOnlyList<Light> lights)
     {
         var count = Math.Min(lights.Count, MaxLights);
         for (var i = 0; i < count; i++)
@@ -67,17 +66,6 @@ public sealed class LitShader : IDisposable
         RL.SetShaderValue(Shader, lightCount, count, ShaderUniformDataType.Int);
         RL.SetShaderValueV(Shader, lightVector, lightVectors.AsSpan(), ShaderUniformDataType.Vec4, MaxLights);
         RL.SetShaderValueV(Shader, lightColor, lightColors.AsSpan(), ShaderUniformDataType.Vec4, MaxLights);
-    }
-
-    /// <summary>One material's surface, before each draw.</summary>
-    public void SetSurface(Material material)
-    {
-        var c = material.BaseColor;
-        RL.SetShaderValue(Shader, baseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        var blended = material.AlphaBlended ? 1f : 0f;
-        RL.SetShaderValue(Shader, surface, new Vector4(material.Metallic, 1f - material.Smoothness, blended, 0f), ShaderUniformDataType.Vec4);
-        var e = material.EmissionColor;
-        RL.SetShaderValue(Shader, emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
     }
 
     private static Vector3 Linear(Color c) => new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B));

@@ -4,19 +4,27 @@ using RL = Raylib_cs.Raylib;
 
 namespace Volkaris.Engine.Raylib;
 
-/// <summary>The four unit primitives on the graphics card, uploaded once and shared by every renderer.</summary>
+/// <summary>
+/// The unit primitives on the graphics card at each level of detail, uploaded once and shared by
+/// every renderer. A cube has one mesh for both.
+/// </summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveKind>().Length];
+    private readonly Mesh[] meshes = new Mesh[MeshKey.Count];
     private bool disposed;
 
     public PrimitiveMeshes()
     {
-        foreach (var kind in Enum.GetValues<PrimitiveKind>())
-            meshes[(int)kind] = Upload(PrimitiveMesh.Create(kind));
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            var key = MeshKey.FromIndex(i);
+            meshes[i] = key is { Kind: PrimitiveKind.Cube, Level: > 0 }
+                ? meshes[new MeshKey(PrimitiveKind.Cube, 0).Index]
+                : Upload(PrimitiveMesh.Create(key.Kind, MeshDetail.Segments[key.Level]));
+        }
     }
 
-    public Mesh this[PrimitiveKind kind] => meshes[(int)kind];
+    public Mesh this[MeshKey key] => meshes[key.Index];
 
     private static Mesh Upload(PrimitiveMesh source)
     {
@@ -49,6 +57,8 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var mesh in meshes) RL.UnloadMesh(mesh);
+        var unloaded = new HashSet<uint>();
+        foreach (var mesh in meshes)
+            if (unloaded.Add(mesh.VaoId)) RL.UnloadMesh(mesh);
     }
 }

@@ -1,12 +1,14 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Platform;
 using RL = Raylib_cs.Raylib;
 
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: polls input, runs the frame loop at the target rate (with vertical sync only when the application asks for it),
-/// then draws the layers in order. F11 toggles full screen.
+/// then draws the layers in order and records the frame's time. F11 toggles full screen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -16,14 +18,17 @@ public sealed class RaylibHost : IDisposable
     private readonly List<IFrameRenderer> renderers = new();
     private readonly RaylibApplication application;
     private readonly HashSet<string> reportedFailures = new();
+    private readonly List<(KeyboardKey Key, Action Action)> keyActions = new();
     private bool windowOpen;
     private (int Width, int Height) windowedSize;
 
-    public RaylibHost(WindowOptions options, RaylibApplication application)
+    public RaylibHost(WindowOptions options, RaylibApplication application, ILogger log)
     {
         this.application = application;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (UseMultisampling(options.Multisampling, log)) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         windowOpen = true;
         // Escape belongs to the game, not to closing the window.
@@ -34,13 +39,31 @@ public sealed class RaylibHost : IDisposable
 
     public void AddRenderer(IFrameRenderer renderer) => renderers.Add(renderer);
 
+    /// <summary>Times of the frames shown so far, from the end of one frame to the end of the next.</summary>
+    public FrameStatistics Statistics { get; } = new();
+
+    /// <summary>A key of the window's own (not the game's), acted on when pressed.</summary>
+    public void AddKeyAction(KeyboardKey key, Action action) => keyActions.Add((key, action));
+
+    private static bool UseMultisampling(MultisamplingMode mode, ILogger log)
+    {
+        if (mode != MultisamplingMode.Auto) return mode == MultisamplingMode.On;
+        var renderer = Multisampling.ProbeRenderer();
+        var use = Multisampling.Use(mode, renderer);
+        if (!use) log.Info($"Software GL ({renderer}): drawing without multisampling (--msaa on asks for it).");
+        return use;
+    }
+
     /// <summary>Runs until the window closes, the game quits, or <paramref name="shouldStop"/> says so.</summary>
     public void Run(FrameLoop loop, Func<bool>? shouldStop = null, Action? afterDraw = null)
     {
+        var frameEnded = Stopwatch.GetTimestamp();
         while (!RL.WindowShouldClose() && !application.QuitRequested && !(shouldStop?.Invoke() ?? false))
         {
             var snapshot = input.Poll();
             if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
+            foreach (var (key, action) in keyActions)
+                if (input.WasPressed(key)) action();
             // A stalled frame (window drag, debugger) must not teleport the world.
             var delta = Math.Min(RL.GetFrameTime(), 0.1f);
             try
@@ -70,6 +93,9 @@ public sealed class RaylibHost : IDisposable
                 }
             }
             RL.EndDrawing();
+            var now = Stopwatch.GetTimestamp();
+            Statistics.Record(Stopwatch.GetElapsedTime(frameEnded, now).TotalSeconds);
+            frameEnded = now;
             afterDraw?.Invoke();
         }
     }

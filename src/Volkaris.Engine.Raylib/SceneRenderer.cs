@@ -9,22 +9,18 @@ using RL = Raylib_cs.Raylib;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene through its main camera: opaque parts first, then alpha-blended parts back to
-/// front with the depth test on and depth writes off. The lists are kept between frames, so a steady
-/// scene draws without allocating.
+/// Draws the 3D scene through its main camera: the opaque parts on screen first, one instanced draw
+/// per mesh, then alpha-blended parts and texts back to front with the depth test on and depth writes
+/// off. The lists are kept between frames, so a steady scene draws without allocating.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
-    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader;
-    private readonly Raylib_cs.Material material;
-    private readonly List<DrawItem> opaque = new();
-    private readonly List<DrawItem> transparent = new();
-    private readonly List<Light> lights = new();
+    private readonly InstanceBuffer instanceBuffer = new();
+    private readonly SceneDrawList drawList = new();
+    private readonly Raylib_cs.Material flatMaterial;
     private readonly UiTextureCache glyphPages;
-    private Vector3 cameraPosition;
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelView;
     private bool disposed;
@@ -34,37 +30,39 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         this.glyphPages = glyphPages;
         shader = new LitShader(log);
-        material = RL.LoadMaterialDefault();
-        if (shader.IsLit) material.Shader = shader.Shader;
+        flatMaterial = RL.LoadMaterialDefault();
     }
 
-    public PrimitiveMeshes Meshes => meshes;
-    public LitShader Shader => shader;
-
-    /// <summary>The same surface settings the scene uses, for a caller that draws meshes itself.</summary>
-    public Raylib_cs.Material NativeMaterial => material;
+    /// <summary>What the last frame drew.</summary>
+    public SceneFrameCounts LastFrame { get; private set; }
 
     public void Draw(Scene.Scene scene, int width, int height)
     {
+        LastFrame = default;
         var camera = scene.MainCamera;
         if (camera is null || camera.Node.IsDestroyed || width <= 0 || height <= 0) return;
 
-        opaque.Clear();
-        transparent.Clear();
-        lights.Clear();
-        cameraPosition = camera.Node.WorldPosition;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
-        CollectionsMarshal.AsSpan(transparent).Sort(FarthestFirst);
-
+        drawList.Build(scene, camera, width, height);
+        var counts = new SceneFrameCounts { CulledParts = drawList.CulledParts };
         BeginCamera(camera, width / (float)height);
-        shader.SetScene(cameraPosition, scene.RenderSettings);
-        shader.SetLights(lights);
-        DrawAll(opaque);
+        if (shader.IsLit)
+        {
+            instanceBuffer.Upload(drawList.Instances);
+            var viewProjection = CameraMatrices.Projection(camera, width / (float)height) * CameraMatrices.View(camera);
+            shader.SetScene(viewProjection, drawList.CameraPosition, scene.RenderSettings);
+            shader.SetLights(drawList.Lights);
+        }
+        foreach (var group in drawList.OpaqueGroups)
+            DrawParts(group.Mesh, group.First, group.Count, ref counts);
         Rlgl.DisableDepthMask();
-        DrawAll(transparent);
+        foreach (ref readonly var item in drawList.Blended)
+        {
+            if (item.Source is WorldText text) DrawText(text, item.World, ref counts);
+            else DrawParts(item.Mesh, drawList.InstanceIndex(item), 1, ref counts);
+        }
         Rlgl.EnableDepthMask();
         EndCamera();
+        LastFrame = counts;
     }
 
     /// <summary>Sets the camera's view and projection; <see cref="EndCamera"/> puts the previous ones back.</summary>
@@ -86,60 +84,39 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    private void Collect(SceneNode node)
+    private void DrawParts(MeshKey key, int first, int count, ref SceneFrameCounts counts)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (count <= 0) return;
+        var mesh = meshes[key];
+        counts.Parts += count;
+        counts.Triangles += mesh.TriangleCount * count;
+        if (shader.IsLit)
         {
-            switch (components[i])
-            {
-                case MeshRenderer renderer:
-                    var blended = renderer.Material.RenderQueue >= Rendering.Material.TransparentQueue;
-                    (blended ? transparent : opaque).Add(Item(renderer, node));
-                    break;
-                case WorldText text when text.Font is not null && text.Text.Length > 0 && text.Color.A > 0f:
-                    transparent.Add(Item(text, node));
-                    break;
-                case Light light:
-                    lights.Add(light);
-                    break;
-            }
+            // A text drawn in between went through Raylib's own shader.
+            Rlgl.EnableShader(shader.Shader.Id);
+            instanceBuffer.Draw(mesh, first, count);
+            counts.DrawCalls++;
+            return;
         }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i]);
-    }
-
-    private DrawItem Item(Component source, SceneNode node)
-    {
-        var world = node.LocalToWorld;
-        return new DrawItem(source, world, Vector3.DistanceSquared(world.Translation, cameraPosition));
-    }
-
-    private void DrawAll(List<DrawItem> items)
-    {
-        foreach (ref readonly var item in CollectionsMarshal.AsSpan(items))
+        // Without the lit shader each part is drawn alone in its flat base colour.
+        var instances = drawList.Instances;
+        for (var i = first; i < first + count; i++)
         {
-            if (item.Source is WorldText text)
-            {
-                DrawText(text, item.World);
-                continue;
-            }
-            var renderer = (MeshRenderer)item.Source;
-            var surface = renderer.Material;
-            shader.SetSurface(surface);
-            // The flat-colour fallback reads the diffuse colour; the lit shader ignores it.
-            material.Maps[0].Color = RaylibHost.ToNative(surface.BaseColor);
+            var c = instances[i].Color;
+            flatMaterial.Maps[0].Color = RaylibHost.ToNative(new Color(c.X, c.Y, c.Z, c.W));
             // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
-            RL.DrawMesh(meshes[renderer.Primitive], material, Matrix4x4.Transpose(item.World));
+            RL.DrawMesh(mesh, flatMaterial, Matrix4x4.Transpose(instances[i].World));
+            counts.DrawCalls++;
         }
     }
 
     /// <summary>The glyphs as textured quads in the node's xy plane, one font pixel 1/48 m before the node's scale.</summary>
-    private void DrawText(WorldText text, Matrix4x4 world)
+    private void DrawText(WorldText text, Matrix4x4 world, ref SceneFrameCounts counts)
     {
         var quads = text.UpdateLayout().Quads;
         if (quads.IsEmpty) return;
+        counts.DrawCalls++;
+        counts.Triangles += 2 * quads.Length;
         var toWorld = Matrix4x4.CreateScale(1f / WorldText.FontPixelsPerMetre) * world;
         var colour = RaylibHost.ToNative(text.Color);
         // Seen from behind, a text still shows rather than vanishing.
@@ -176,10 +153,18 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
+        instanceBuffer.Dispose();
         shader.Dispose();
-        // The material's maps were allocated by raylib; its shader belongs to LitShader.
-        RL.MemFree(material.Maps);
+        // The material's maps were allocated by raylib; its shader is raylib's default one.
+        RL.MemFree(flatMaterial.Maps);
     }
+}
 
-    private readonly record struct DrawItem(Component Source, Matrix4x4 World, float Distance);
+/// <summary>What one frame of the scene cost: draw calls, triangles, parts drawn and parts left out as off screen.</summary>
+public struct SceneFrameCounts
+{
+    public int DrawCalls;
+    public long Triangles;
+    public int Parts;
+    public int CulledParts;
 }

@@ -1,3 +1,7 @@
+using Volkaris.Engine.Platform;
+using Volkaris.Engine.Raylib;
+using Volkaris.Game;
+
 namespace Volkaris.Desktop.Tests;
 
 public class DesktopOptionsTests
@@ -22,11 +26,33 @@ public class DesktopOptionsTests
     {
         var options = Parsed("--window", "1280x720", "--fullscreen", "--seed", "42", "--screenshot", "a.png",
             "--quit-after", "2.5", "--export-audio", "out", "--screens", "shots", "--cloud", "http://127.0.0.1:3000/api",
-            "--manifest", "https://example.org/downloads/volkaris/latest.json", "--gallery");
+            "--manifest", "https://example.org/downloads/volkaris/latest.json", "--gallery", "--msaa", "off", "--benchmark", "20");
         Assert.Equal((1280, 720, true, 42), (options.Width, options.Height, options.FullScreen, options.Seed));
         Assert.Equal(("a.png", 2.5f, "out", "shots"), (options.ScreenshotPath, options.QuitAfterSeconds, options.ExportAudioDirectory, options.ScreensDirectory));
         Assert.Equal(("http://127.0.0.1:3000/api", "https://example.org/downloads/volkaris/latest.json"), (options.CloudUrl, options.ManifestUrl));
         Assert.True(options.Gallery);
+        Assert.Equal((MultisamplingMode.Off, 20f), (options.Multisampling, options.BenchmarkSeconds));
+    }
+
+    [Theory]
+    [InlineData("auto", MultisamplingMode.Auto)]
+    [InlineData("on", MultisamplingMode.On)]
+    [InlineData("off", MultisamplingMode.Off)]
+    public void MultisamplingCanBeForcedEitherWay(string value, MultisamplingMode expected)
+    {
+        Assert.Equal(MultisamplingMode.Auto, Parsed().Multisampling);
+        Assert.Equal(expected, Parsed("--msaa", value).Multisampling);
+    }
+
+    [Fact]
+    public void TheBenchmarkPlaysItsOwnRecordInMemory()
+    {
+        var preferences = BenchmarkRun.Preferences();
+        var record = JsonMapper.FromJson<PlayerProgress>(preferences.GetString(LocalSaveCache.ProgressKey))!;
+
+        Assert.IsType<PreferenceEntries>(preferences);
+        Assert.Equal((GameDifficulty.Hell, BenchmarkRun.Members, WeaponStage.MachineGun),
+            (record.Difficulty, record.squadBaseCount, (WeaponStage)record.weaponLevel));
     }
 
     [Fact]
@@ -61,6 +87,10 @@ public class DesktopOptionsTests
     [InlineData("--cloud", "127.0.0.1:3000")]
     [InlineData("--cloud", "file:///etc/passwd")]
     [InlineData("--manifest", "ftp://example.org/latest.json")]
+    [InlineData("--msaa", "4x")]
+    [InlineData("--msaa")]
+    [InlineData("--benchmark", "-3")]
+    [InlineData("--benchmark", "NaN")]
     public void MistakesGiveAMessageInsteadOfOptions(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

@@ -185,6 +185,47 @@ public sealed class SceneRendererTests(TestWindow window) : IClassFixture<TestWi
     }
 
     [WindowFact]
+    public void PartsOfOneMeshDrawnInOneCallEachShowTheirOwnColour()
+    {
+        var camera = PlaceCamera();
+        var colours = new[] { Red, Green, Blue, new Color(1f, 1f, 0f, 1f), new Color(0f, 1f, 1f, 1f), new Color(1f, 0f, 1f, 1f) };
+        var parts = colours.Select((c, i) => Glowing(new Vector3(-3.75f + 1.5f * i, 0f, 10f), c)).ToArray();
+
+        var image = window.Capture(Scene);
+
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var expected = RaylibHost.ToNative(colours[i]);
+            AssertColour(PixelAt(image, camera, parts[i].Node.WorldPosition), expected.R, expected.G, expected.B);
+        }
+        Assert.Equal((1, parts.Length), (window.Renderer!.LastFrame.DrawCalls, window.Renderer.LastFrame.Parts));
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
+    public void RoundPartsNearAndFarKeepTheirColoursAtEveryDetail()
+    {
+        var camera = PlaceCamera();
+        // Near and large (full detail) down to far and small (the coarsest mesh), each shape in two colours.
+        var parts = new List<(MeshRenderer Part, Color Colour)>();
+        foreach (var (kind, row) in new[] { (PrimitiveKind.Sphere, 1.2f), (PrimitiveKind.Capsule, 0f), (PrimitiveKind.Cylinder, -1.2f) })
+        {
+            parts.Add((Glowing(new Vector3(-1.5f, row * 0.9f, 5f), Red, 0.6f, kind), Red));
+            parts.Add((Glowing(new Vector3(2.5f, row * 4f, 30f), Green, 0.5f, kind), Green));
+            parts.Add((Glowing(new Vector3(6f, row * 3f, 25f), Blue, 0.35f, kind), Blue));
+        }
+
+        var image = window.Capture(Scene);
+
+        foreach (var (part, colour) in parts)
+        {
+            var expected = RaylibHost.ToNative(colour);
+            AssertColour(PixelAt(image, camera, part.Node.WorldPosition), expected.R, expected.G, expected.B);
+        }
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
     public void ASteadySceneDrawsWithoutAllocating()
     {
         PlaceCamera();

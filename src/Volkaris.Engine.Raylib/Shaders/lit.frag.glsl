@@ -1,17 +1,16 @@
 #version 330
 
 // Physically based lighting in linear space: GGX distribution, Smith visibility, Schlick Fresnel.
-// Colours arrive as display values and leave as display values.
+// Surface colours arrive linear from the vertex shader; the light leaves as display values.
 
 const int MaxLights = 4;
 const float Pi = 3.14159265;
 
 in vec3 worldPosition;
 in vec3 worldNormal;
-
-uniform vec4 baseColor;
-uniform vec4 surface;          // metallic, roughness, 1 when blended by alpha
-uniform vec3 emission;
+flat in vec4 albedo;           // linear colour, display alpha
+flat in vec4 surface;          // metallic, roughness, 1 when blended by alpha
+flat in vec3 emission;         // linear
 
 uniform vec3 cameraPosition;
 uniform vec3 ambientColor;     // linear
@@ -23,24 +22,26 @@ uniform vec2 fogRange;         // start, end distance from the camera
 
 out vec4 finalColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+// x⁵ by multiplying: a software rasteriser pays dearly for pow on every pixel.
+float pow5(float x) { float x2 = x * x; return x2 * x2 * x; }
 
 vec3 fresnel(float cosTheta, vec3 f0)
 {
-    return f0 + (1.0 - f0) * pow(1.0 - cosTheta, 5.0);
+    return f0 + (1.0 - f0) * pow5(1.0 - cosTheta);
 }
 
 void main()
 {
-    vec3 albedo = toLinear(baseColor.rgb);
     float metallic = surface.x;
     float roughness = clamp(surface.y, 0.045, 1.0);
     float alpha = roughness * roughness;
 
     vec3 n = normalize(worldNormal);
-    vec3 v = normalize(cameraPosition - worldPosition);
+    vec3 toCamera = cameraPosition - worldPosition;
+    float cameraDistance = length(toCamera);
+    vec3 v = toCamera / max(cameraDistance, 1e-4);
     float nv = max(dot(n, v), 1e-4);
-    vec3 f0 = mix(vec3(0.04), albedo, metallic);
+    vec3 f0 = mix(vec3(0.04), albedo.rgb, metallic);
 
     vec3 lit = vec3(0.0);
     for (int i = 0; i < lightCount; i++)
@@ -72,21 +73,20 @@ void main()
         vec3 f = fresnel(max(dot(h, v), 0.0), f0);
 
         // Light intensity is scaled so that 1 lights a white matte surface facing it to white.
-        vec3 diffuse = (1.0 - f) * (1.0 - metallic) * albedo;
+        vec3 diffuse = (1.0 - f) * (1.0 - metallic) * albedo.rgb;
         vec3 specular = f * distribution * visibility * Pi;
         lit += (diffuse + specular) * lightColor[i].rgb * nl * falloff;
     }
 
-    vec3 ambientFresnel = f0 + (max(vec3(1.0 - roughness), f0) - f0) * pow(1.0 - nv, 5.0);
-    lit += ambientColor * ((1.0 - ambientFresnel) * (1.0 - metallic) * albedo + ambientFresnel * (1.0 - 0.6 * roughness));
-    lit += toLinear(emission);
+    vec3 ambientFresnel = f0 + (max(vec3(1.0 - roughness), f0) - f0) * pow5(1.0 - nv);
+    lit += ambientColor * ((1.0 - ambientFresnel) * (1.0 - metallic) * albedo.rgb + ambientFresnel * (1.0 - 0.6 * roughness));
+    lit += emission;
 
     if (fogColor.w > 0.5)
     {
-        float distance = length(cameraPosition - worldPosition);
-        float visible = clamp((fogRange.y - distance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+        float visible = clamp((fogRange.y - cameraDistance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
         lit = mix(fogColor.rgb, lit, visible);
     }
 
-    finalColor = vec4(pow(clamp(lit, 0.0, 1.0), vec3(1.0 / 2.2)), surface.z > 0.5 ? baseColor.a : 1.0);
+    finalColor = vec4(pow(clamp(lit, 0.0, 1.0), vec3(1.0 / 2.2)), surface.z > 0.5 ? albedo.a : 1.0);
 }

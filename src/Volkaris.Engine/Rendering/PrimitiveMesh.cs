@@ -8,32 +8,40 @@ namespace Volkaris.Engine.Rendering;
 /// </summary>
 public sealed class PrimitiveMesh
 {
-    /// <summary>Segments around the round shapes: smooth at the game camera's distance.</summary>
-    public const int Segments = 16;
+    /// <summary>Segments around the round shapes at full detail: smooth at the game camera's distance.</summary>
+    public const int SmoothSegments = 16;
 
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
     private readonly List<ushort> indices = new();
+    private readonly int segments;
 
-    private PrimitiveMesh() { }
+    private PrimitiveMesh(int segments) => this.segments = segments;
 
     public IReadOnlyList<Vector3> Positions => positions;
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<ushort> Indices => indices;
 
-    public static PrimitiveMesh Create(PrimitiveKind kind) => kind switch
+    /// <param name="segments">Around the round shapes, a multiple of four so a capsule has a ring at its waist; a cube ignores it.</param>
+    public static PrimitiveMesh Create(PrimitiveKind kind, int segments = SmoothSegments)
     {
-        PrimitiveKind.Sphere => Round(0.5f, 0f),
-        PrimitiveKind.Capsule => Round(0.5f, 0.5f),
-        PrimitiveKind.Cylinder => Cylinder(),
-        _ => Cube(),
-    };
+        if (segments < 4 || segments % 4 != 0)
+            throw new ArgumentOutOfRangeException(nameof(segments), segments, "Round shapes need a multiple of four segments.");
+        var mesh = new PrimitiveMesh(segments);
+        switch (kind)
+        {
+            case PrimitiveKind.Sphere: mesh.Round(0.5f, 0f); break;
+            case PrimitiveKind.Capsule: mesh.Round(0.5f, 0.5f); break;
+            case PrimitiveKind.Cylinder: mesh.Cylinder(); break;
+            default: mesh.Cube(); break;
+        }
+        return mesh;
+    }
 
     /// <summary>A sphere of radius <paramref name="radius"/> split at the equator and pulled apart by ±<paramref name="halfStretch"/>.</summary>
-    private static PrimitiveMesh Round(float radius, float halfStretch)
+    private void Round(float radius, float halfStretch)
     {
-        var mesh = new PrimitiveMesh();
-        const int rings = Segments / 2;
+        var rings = segments / 2;
         // Two rows at the equator when stretched, so the straight part gets its own band.
         var rows = new List<(float Angle, float Offset)>();
         for (var r = 0; r <= rings; r++)
@@ -46,54 +54,49 @@ public sealed class PrimitiveMesh
 
         foreach (var (angle, offset) in rows)
         {
-            for (var s = 0; s <= Segments; s++)
+            for (var s = 0; s <= segments; s++)
             {
-                var around = 2f * MathF.PI * s / Segments;
+                var around = 2f * MathF.PI * s / segments;
                 var normal = new Vector3(MathF.Sin(angle) * MathF.Cos(around), MathF.Cos(angle), MathF.Sin(angle) * MathF.Sin(around));
-                mesh.Add(normal * radius + new Vector3(0f, offset, 0f), normal);
+                Add(normal * radius + new Vector3(0f, offset, 0f), normal);
             }
         }
         for (var row = 0; row < rows.Count - 1; row++)
-            mesh.AddBand(row * (Segments + 1), (row + 1) * (Segments + 1));
-        return mesh;
+            AddBand(row * (segments + 1), (row + 1) * (segments + 1));
     }
 
-    private static PrimitiveMesh Cylinder()
+    private void Cylinder()
     {
-        var mesh = new PrimitiveMesh();
-        var top = mesh.AddRing(1f, ring => ring);
-        var bottom = mesh.AddRing(-1f, ring => ring);
-        mesh.AddBand(top, bottom);
-        mesh.AddCap(1f);
-        mesh.AddCap(-1f);
-        return mesh;
+        var top = AddRing(1f, ring => ring);
+        var bottom = AddRing(-1f, ring => ring);
+        AddBand(top, bottom);
+        AddCap(1f);
+        AddCap(-1f);
     }
 
-    private static PrimitiveMesh Cube()
+    private void Cube()
     {
-        var mesh = new PrimitiveMesh();
         foreach (var normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
         {
             // Two axes across the face, chosen so their cross product points along the normal.
             var across = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
             var side = Vector3.Cross(across, normal);
-            var first = mesh.positions.Count;
+            var first = positions.Count;
             foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-                mesh.Add(0.5f * (normal + side * a + across * b), normal);
+                Add(0.5f * (normal + side * a + across * b), normal);
             // side × across = normal, so (0, 1, 2) winds counter-clockwise seen from outside: reverse it.
-            mesh.AddTriangle(first, first + 2, first + 1);
-            mesh.AddTriangle(first, first + 3, first + 2);
+            AddTriangle(first, first + 2, first + 1);
+            AddTriangle(first, first + 3, first + 2);
         }
-        return mesh;
     }
 
     /// <summary>A ring of side vertices at height <paramref name="y"/>; returns its first index.</summary>
     private int AddRing(float y, Func<Vector3, Vector3> normalOf)
     {
         var first = positions.Count;
-        for (var s = 0; s <= Segments; s++)
+        for (var s = 0; s <= segments; s++)
         {
-            var around = 2f * MathF.PI * s / Segments;
+            var around = 2f * MathF.PI * s / segments;
             var ring = new Vector3(MathF.Cos(around), 0f, MathF.Sin(around));
             Add(ring * 0.5f + new Vector3(0f, y, 0f), normalOf(ring));
         }
@@ -106,17 +109,17 @@ public sealed class PrimitiveMesh
         var rim = AddRing(y, _ => normal);
         var centre = positions.Count;
         Add(new Vector3(0f, y, 0f), normal);
-        for (var s = 0; s < Segments; s++)
+        for (var s = 0; s < segments; s++)
         {
             if (y > 0f) AddTriangle(centre, rim + s, rim + s + 1);
             else AddTriangle(centre, rim + s + 1, rim + s);
         }
     }
 
-    /// <summary>Quads between two rows of <see cref="Segments"/> + 1 vertices, the upper row first.</summary>
+    /// <summary>Quads between two rows of segments + 1 vertices, the upper row first.</summary>
     private void AddBand(int upper, int lower)
     {
-        for (var s = 0; s < Segments; s++)
+        for (var s = 0; s < segments; s++)
         {
             AddTriangle(upper + s, lower + s, upper + s + 1);
             AddTriangle(upper + s + 1, lower + s, lower + s + 1);

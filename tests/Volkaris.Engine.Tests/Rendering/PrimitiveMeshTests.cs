@@ -5,14 +5,22 @@ namespace Volkaris.Engine.Tests.Rendering;
 
 public class PrimitiveMeshTests
 {
-    [Theory]
-    [InlineData(PrimitiveKind.Cube, 1f, 1f)]
-    [InlineData(PrimitiveKind.Sphere, 1f, 1f)]
-    [InlineData(PrimitiveKind.Capsule, 1f, 2f)]
-    [InlineData(PrimitiveKind.Cylinder, 1f, 2f)]
-    public void UnitShapesAreCentredAndSizedAsTheModelsExpect(PrimitiveKind kind, float width, float height)
+    /// <summary>Every shape at every level of detail the renderer uploads.</summary>
+    public static TheoryData<PrimitiveKind, int> ShapesAtEveryDetail()
     {
-        var mesh = PrimitiveMesh.Create(kind);
+        var data = new TheoryData<PrimitiveKind, int>();
+        foreach (var kind in Enum.GetValues<PrimitiveKind>())
+            foreach (var segments in MeshDetail.Segments)
+                data.Add(kind, segments);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapesAtEveryDetail))]
+    public void UnitShapesAreCentredAndSizedAsTheModelsExpect(PrimitiveKind kind, int segments)
+    {
+        var mesh = PrimitiveMesh.Create(kind, segments);
+        var (width, height) = kind is PrimitiveKind.Capsule or PrimitiveKind.Cylinder ? (1f, 2f) : (1f, 1f);
 
         var min = mesh.Positions.Aggregate(Vector3.Min);
         var max = mesh.Positions.Aggregate(Vector3.Max);
@@ -23,13 +31,10 @@ public class PrimitiveMeshTests
     }
 
     [Theory]
-    [InlineData(PrimitiveKind.Cube)]
-    [InlineData(PrimitiveKind.Sphere)]
-    [InlineData(PrimitiveKind.Capsule)]
-    [InlineData(PrimitiveKind.Cylinder)]
-    public void TrianglesWindClockwiseSeenFromOutsideAndNormalsPointOut(PrimitiveKind kind)
+    [MemberData(nameof(ShapesAtEveryDetail))]
+    public void TrianglesWindClockwiseSeenFromOutsideAndNormalsPointOut(PrimitiveKind kind, int segments)
     {
-        var mesh = PrimitiveMesh.Create(kind);
+        var mesh = PrimitiveMesh.Create(kind, segments);
 
         Assert.Equal(mesh.Positions.Count, mesh.Normals.Count);
         Assert.Equal(0, mesh.Indices.Count % 3);
@@ -51,11 +56,13 @@ public class PrimitiveMeshTests
     }
 
     [Theory]
-    [InlineData(PrimitiveKind.Sphere)]
-    [InlineData(PrimitiveKind.Capsule)]
-    public void RoundShapesHaveSmoothNormalsAlongTheirSurface(PrimitiveKind kind)
+    [InlineData(PrimitiveKind.Sphere, 16)]
+    [InlineData(PrimitiveKind.Capsule, 16)]
+    [InlineData(PrimitiveKind.Capsule, 12)]
+    [InlineData(PrimitiveKind.Capsule, 4)]
+    public void RoundShapesHaveSmoothNormalsAlongTheirSurface(PrimitiveKind kind, int segments)
     {
-        var mesh = PrimitiveMesh.Create(kind);
+        var mesh = PrimitiveMesh.Create(kind, segments);
         var halfStretch = kind == PrimitiveKind.Capsule ? 0.5f : 0f;
 
         for (var v = 0; v < mesh.Positions.Count; v++)
@@ -80,6 +87,13 @@ public class PrimitiveMeshTests
             else Assert.Equal(Vector3.Normalize(mesh.Positions[v] with { Y = 0f }), n, new Near());
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(-8)]
+    public void SegmentCountsThatWouldLoseTheCapsulesWaistAreRefused(int segments) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => PrimitiveMesh.Create(PrimitiveKind.Capsule, segments));
 
     private sealed class Near : IEqualityComparer<Vector3>
     {

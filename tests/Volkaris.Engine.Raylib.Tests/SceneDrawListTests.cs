@@ -1,0 +1,160 @@
+using System.Numerics;
+using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Rendering;
+using Volkaris.Engine.Scene;
+using Material = Volkaris.Engine.Rendering.Material;
+
+namespace Volkaris.Engine.Raylib.Tests;
+
+/// <summary>What the renderer would draw, worked out without a window: culling, grouping, order, surfaces.</summary>
+public sealed class SceneDrawListTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly SceneDrawList list = new();
+    private readonly Camera camera;
+
+    public SceneDrawListTests()
+    {
+        camera = Scene.CreateNode("Camera").AddComponent<Camera>(c => c.FieldOfView = 60f);
+        Scene.MainCamera = camera;
+    }
+
+    private Scene.Scene Scene => host.Scene;
+
+    private MeshRenderer Part(PrimitiveKind kind, Vector3 position, float size = 1f, Color? color = null, SceneNode? parent = null)
+    {
+        var node = parent?.CreateChild("Part") ?? Scene.CreateNode("Part");
+        node.LocalPosition = position;
+        node.LocalScale = new Vector3(size);
+        return node.AddComponent<MeshRenderer>(r => (r.Primitive, r.Material) = (kind, new Material { BaseColor = color ?? Color.White }));
+    }
+
+    private void Build() => list.Build(Scene, camera, 1600, 1000);
+
+    [Fact]
+    public void OpaquePartsOfOneMeshAreOneRunNearestFirst()
+    {
+        var colours = new[] { new Color(1f, 0f, 0f, 1f), new Color(0f, 1f, 0f, 1f), new Color(0f, 0f, 1f, 1f) };
+        // Far, near, middle, with cubes in between so the runs have to be gathered.
+        Part(PrimitiveKind.Sphere, new Vector3(0f, 0f, 30f), 1f, colours[0]);
+        Part(PrimitiveKind.Cube, new Vector3(1f, 0f, 10f));
+        Part(PrimitiveKind.Sphere, new Vector3(0f, 0f, 10f), 1f, colours[1]);
+        Part(PrimitiveKind.Cube, new Vector3(-1f, 0f, 10f));
+        Part(PrimitiveKind.Sphere, new Vector3(0f, 0f, 20f), 1f, colours[2]);
+
+        Build();
+
+        var spheres = Run(PrimitiveKind.Sphere);
+        Assert.Equal(3, spheres.Count);
+        Assert.Equal(new[] { 10f, 20f, 30f }, spheres.Select(i => i.World.M43));
+        Assert.Equal(new[] { colours[1], colours[2], colours[0] }.Select(c => new Vector4(c.R, c.G, c.B, c.A)), spheres.Select(i => i.Color));
+        Assert.Equal(2, Run(PrimitiveKind.Cube).Count);
+        // The runs follow one another without gaps or overlaps.
+        var expectedFirst = 0;
+        foreach (var group in list.OpaqueGroups)
+        {
+            Assert.Equal(expectedFirst, group.First);
+            expectedFirst += group.Count;
+        }
+        Assert.Equal(5, expectedFirst);
+    }
+
+    [Fact]
+    public void EachInstanceCarriesItsPartsSurface()
+    {
+        var part = Part(PrimitiveKind.Capsule, new Vector3(0f, 0f, 8f));
+        part.Material.BaseColor = new Color(0.2f, 0.4f, 0.6f, 1f);
+        part.Material.Metallic = 0.7f;
+        part.Material.Smoothness = 0.9f;
+        part.Material.EnableEmission(new Color(0.1f, 0.2f, 0.3f, 1f));
+
+        Build();
+
+        var instance = Assert.Single(Run(PrimitiveKind.Capsule));
+        Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 1f), instance.Color);
+        Assert.Equal(0.7f, instance.Surface.X, 5);
+        Assert.Equal(0.1f, instance.Surface.Y, 5);
+        Assert.Equal(0f, instance.Surface.Z);
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0f), instance.Emission);
+    }
+
+    [Fact]
+    public void PartsOutsideTheViewAreLeftOutAndCounted()
+    {
+        Part(PrimitiveKind.Cube, new Vector3(0f, 0f, 10f));
+        Part(PrimitiveKind.Cube, new Vector3(0f, 0f, -10f));          // behind
+        Part(PrimitiveKind.Sphere, new Vector3(40f, 0f, 10f));        // far to the right
+        var hidden = Part(PrimitiveKind.Sphere, new Vector3(0f, 0f, 12f));
+        hidden.Node.SetActive(false);                                  // inactive: neither drawn nor counted
+        // A large part whose centre is off screen but whose side reaches in is drawn.
+        Part(PrimitiveKind.Cube, new Vector3(9f, 0f, 10f), 6f);
+
+        Build();
+
+        Assert.Equal(2, list.CulledParts);
+        Assert.Equal(2, Run(PrimitiveKind.Cube).Count);
+        Assert.Empty(Run(PrimitiveKind.Sphere));
+    }
+
+    [Fact]
+    public void SmallOrFarPartsTakeCoarserMeshesThanNearBigOnes()
+    {
+        Part(PrimitiveKind.Sphere, new Vector3(0f, 0f, 3f), 1f);
+        Part(PrimitiveKind.Sphere, new Vector3(0f, 0f, 60f), 0.05f);
+
+        Build();
+
+        var levels = list.OpaqueGroups.ToArray().Where(g => g.Count > 0).Select(g => g.Mesh.Level).ToArray();
+        Assert.Equal(new[] { 0, MeshDetail.Segments.Length - 1 }, levels);
+    }
+
+    [Fact]
+    public void BlendedPartsAndTextsComeAfterInOneListFarthestFirst()
+    {
+        Part(PrimitiveKind.Cube, new Vector3(0f, 0f, 5f));
+        var near = Part(PrimitiveKind.Sphere, new Vector3(0f, 0f, 6f));
+        near.Material.SetAlphaBlended();
+        var far = Part(PrimitiveKind.Capsule, new Vector3(0f, 0f, 20f));
+        far.Material.SetAlphaBlended();
+        var label = Scene.CreateNode("Label");
+        label.LocalPosition = new Vector3(0f, 0f, 12f);
+        var fonts = new Text.FontLibrary(new Text.FontconfigLocator(), host.Log);
+        label.AddComponent<WorldText>(t => (t.Text, t.Font) = ("+3", fonts.CreateFont(48, "Noto Sans CJK SC")));
+
+        Build();
+
+        var blended = list.Blended.ToArray();
+        Assert.Equal(new Component[] { far, label.GetComponent<WorldText>()!, near }, blended.Select(b => b.Source));
+        Assert.Single(Run(PrimitiveKind.Cube));
+        // A blended part's instance sits after every opaque run, and is its own.
+        Assert.Equal(20f, list.Instances[list.InstanceIndex(blended[0])].World.M43);
+        Assert.Equal(6f, list.Instances[list.InstanceIndex(blended[2])].World.M43);
+        Assert.Equal(1f, list.Instances[list.InstanceIndex(blended[2])].Surface.Z);
+    }
+
+    [Fact]
+    public void ASteadySceneIsListedWithoutAllocating()
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            var part = Part((PrimitiveKind)(i % 4), new Vector3(i % 20 - 10f, i / 20 - 7f, 10f + i % 7), 0.4f);
+            if (i % 5 == 0) part.Material.SetAlphaBlended();
+        }
+        Build();
+        Build();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++) Build();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private List<PartInstance> Run(PrimitiveKind kind)
+    {
+        var run = new List<PartInstance>();
+        foreach (var group in list.OpaqueGroups)
+            if (group.Mesh.Kind == kind)
+                run.AddRange(list.Instances.Slice(group.First, group.Count).ToArray());
+        return run;
+    }
+}
