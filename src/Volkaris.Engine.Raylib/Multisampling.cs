@@ -41,19 +41,18 @@ public static class Multisampling
     {
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(16, 16, "probe");
-        try
+        string? renderer = null;
+        if (RL.IsWindowReady())
         {
-            return RL.IsWindowReady() ? ReadRenderer() : null;
-        }
-        finally
-        {
+            renderer = ReadRenderer();
             RL.CloseWindow();
-            // The flag outlives the window and would hide the real one. Clearing it with no window
-            // left makes GLFW warn about nothing, so it is cleared quietly.
-            RL.SetTraceLogLevel(TraceLogLevel.None);
-            RL.ClearWindowState(ConfigFlags.HiddenWindow);
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
         }
+        // The flag outlives the window and would hide the real one. Clearing it with no window
+        // open makes GLFW warn about nothing, so it is cleared quietly.
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        return renderer;
     }
 
     /// <summary>Raylib's GL loader keeps the driver's entry points in exported variables.</summary>
