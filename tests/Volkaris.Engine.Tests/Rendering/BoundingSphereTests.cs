@@ -15,11 +15,7 @@ public class BoundingSphereTests
             Matrix4x4.CreateScale(2f, 0.05f, 0.7f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.4f, 1.1f) * Matrix4x4.CreateTranslation(-3f, 1f, 2f),
             Matrix4x4.CreateFromYawPitchRoll(0.8f, 0.3f, 0f) * Matrix4x4.CreateScale(3f, 0.2f, 1f),
         };
-        var data = new TheoryData<PrimitiveKind, Matrix4x4>();
-        foreach (var kind in Enum.GetValues<PrimitiveKind>())
-            foreach (var world in placements)
-                data.Add(kind, world);
-        return data;
+        return EveryShape.With(placements);
     }
 
     [Theory]

@@ -6,14 +6,7 @@ namespace Volkaris.Engine.Tests.Rendering;
 public class PrimitiveMeshTests
 {
     /// <summary>Every shape at every level of detail the renderer uploads.</summary>
-    public static TheoryData<PrimitiveKind, int> ShapesAtEveryDetail()
-    {
-        var data = new TheoryData<PrimitiveKind, int>();
-        foreach (var kind in Enum.GetValues<PrimitiveKind>())
-            foreach (var segments in MeshDetail.Segments)
-                data.Add(kind, segments);
-        return data;
-    }
+    public static TheoryData<PrimitiveKind, int> ShapesAtEveryDetail() => EveryShape.With(MeshDetail.Segments);
 
     [Theory]
     [MemberData(nameof(ShapesAtEveryDetail))]
