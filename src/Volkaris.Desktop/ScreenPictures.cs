@@ -22,7 +22,7 @@ public static class ScreenPictures
     {
         Directory.CreateDirectory(directory);
         var fonts = new FontLibrary(new FontconfigLocator(), log);
-        using var host = new RaylibHost(new WindowOptions(640, 400, Title: "Volkaris screens"), new RaylibApplication(log));
+        using var host = new RaylibHost(new WindowOptions(640, 400, Title: "Volkaris screens"), new RaylibApplication(log), log);
         using var ui = new UiRenderer();
         using var sceneRenderer = new SceneRenderer(log, ui.Textures);
         host.AddRenderer(sceneRenderer);
