@@ -44,8 +44,14 @@ echo "Building a self-contained release of $name…"
 dotnet publish "$repo/$project" -c Release -r linux-x64 --self-contained -p:DebugType=None \
   -o "$work/publish" -nologo -v quiet
 
+# The build marks every file executable for its owner only; programs and scripts get 755, the rest 644.
+mode_of() {
+  case "$1" in *.so|*.so.*) echo 644; return ;; esac
+  case "$(head -c 4 "$1" | od -An -c | tr -d ' ')" in 177ELF|'#!'*) echo 755 ;; *) echo 644 ;; esac
+}
 (cd "$work/publish" && find . -type f | sort) | while read -r file; do
   put "$work/publish/$file" "$libdir/${file#./}"
+  chmod "$(mode_of "$work/publish/$file")" "$root$libdir/${file#./}"
 done
 
 printf '#!/bin/sh\nexec %s "$@"\n' "$(shell_quote "$libdir/$name")" >"$work/launcher"
