@@ -36,6 +36,9 @@ public sealed class DesktopOptions
     public int Width { get; private set; } = 1600;
     public int Height { get; private set; } = 1000;
     public bool FullScreen { get; private set; }
+
+    /// <summary>The window size is the default, not one the player gave with --window.</summary>
+    public bool DefaultSize { get; private set; } = true;
     public bool Portrait { get; private set; }
     public int? Seed { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -134,6 +137,7 @@ public sealed class DesktopOptions
             }
         }
         if (options.Portrait && !sizeGiven) (options.Width, options.Height) = (720, 1584);
+        options.DefaultSize = !sizeGiven;
         // The landscape rows cannot fit a window narrower than tall; the upright layouts can.
         if (options.Height > options.Width) options.Portrait = true;
         return (options, null);

@@ -58,7 +58,7 @@ else game = GameHost.Build(scene, built =>
     if (options.ManifestUrl is { } manifest) built.Get<AppReleaseChecker>().manifestUrl = manifest;
 });
 
-using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen, Multisampling: options.Multisampling), application, log);
+using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen, Multisampling: options.Multisampling, FitMonitor: options.DefaultSize), application, log);
 using var ui = new UiRenderer();
 using var sceneRenderer = new SceneRenderer(log, ui.Textures);
 host.AddRenderer(sceneRenderer);

@@ -31,6 +31,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         windowOpen = true;
+        FitToMonitor(options);
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         application.ApplyToWindow();
@@ -52,6 +53,18 @@ public sealed class RaylibHost : IDisposable
         var use = Multisampling.Use(mode, renderer);
         if (!use) log.Info($"Software GL ({renderer}): drawing without multisampling (--msaa on asks for it).");
         return use;
+    }
+
+    /// <summary>A default window too large for its monitor shrinks into the work area and is centred there.</summary>
+    private static void FitToMonitor(WindowOptions options)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        int monitorWidth = RL.GetMonitorWidth(monitor), monitorHeight = RL.GetMonitorHeight(monitor);
+        var (width, height) = options.SizeOn(monitorWidth, monitorHeight);
+        if ((width, height) == (options.Width, options.Height)) return;
+        RL.SetWindowSize(width, height);
+        var origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
     }
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="shouldStop"/> says so.</summary>

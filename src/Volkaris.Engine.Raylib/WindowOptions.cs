@@ -1,8 +1,25 @@
 namespace Volkaris.Engine.Raylib;
 
+/// <param name="FitMonitor">
+/// The size is a default rather than the player's choice: a window that would not fit the monitor
+/// is shrunk, keeping its proportions, so all of it shows.
+/// </param>
 public sealed record WindowOptions(
     int Width = 1600,
     int Height = 1000,
     bool FullScreen = false,
     string Title = "Volkaris",
-    MultisamplingMode Multisampling = MultisamplingMode.Auto);
+    MultisamplingMode Multisampling = MultisamplingMode.Auto,
+    bool FitMonitor = false)
+{
+    // What the monitor's panels and the window's title bar usually leave free.
+    public const float WorkAreaShare = 0.9f;
+
+    /// <summary>The window's size on a monitor of the given size: as asked, or shrunk evenly into its work area.</summary>
+    public (int Width, int Height) SizeOn(int monitorWidth, int monitorHeight)
+    {
+        if (!FitMonitor || monitorWidth <= 0 || monitorHeight <= 0) return (Width, Height);
+        float fit = MathF.Min(1f, MathF.Min(WorkAreaShare * monitorWidth / Width, WorkAreaShare * monitorHeight / Height));
+        return (Math.Max(1, (int)MathF.Round(Width * fit)), Math.Max(1, (int)MathF.Round(Height * fit)));
+    }
+}

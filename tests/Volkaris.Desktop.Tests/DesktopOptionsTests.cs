@@ -62,6 +62,7 @@ public class DesktopOptionsTests
         Assert.True(portrait.Portrait);
         Assert.True(portrait.Height > portrait.Width);
         Assert.Equal((900, 1600), (Parsed("--portrait", "--window", "900x1600").Width, Parsed("--window", "900x1600", "--portrait").Height));
+        Assert.Equal((true, false), (portrait.DefaultSize, Parsed("--portrait", "--window", "900x1600").DefaultSize));
     }
 
     [Theory]
