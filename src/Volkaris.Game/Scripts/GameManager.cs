@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Volkaris.Engine;
-using Volkaris.Engine.Input;
 using Volkaris.Engine.Routines;
 using Volkaris.Engine.Scene;
 
