@@ -41,7 +41,7 @@ public sealed class LoginThrottle(ILoginAttemptStore store, TimeProvider clock, 
         var counted = await store.ReserveAttemptAsync(buckets, now, cancellation);
         if (counted.Count == buckets.Length)
             return new(TimeSpan.Zero, counted, buckets[0].Key);
-        await ReleaseAsync(counted, cancellation);
+        await store.ReleaseAttemptsAsync(counted, null, cancellation);
         var windowEnd = 0L;
         foreach (var full in buckets.Where(bucket => !counted.ContainsKey(bucket.Key)))
             windowEnd = Math.Max(windowEnd, await store.WindowEndAsync(full.Key, cancellation) ?? 0);
@@ -50,17 +50,8 @@ public sealed class LoginThrottle(ILoginAttemptStore store, TimeProvider clock, 
     }
 
     /// <summary>The right password: this name and address start afresh, and the shared counters get their place back.</summary>
-    public async Task SucceededAsync(LoginAttempt attempt, CancellationToken cancellation)
-    {
-        await store.ClearAttemptsAsync(attempt.NameAndAddressBucket, cancellation);
-        await ReleaseAsync(attempt.Counted.Where(bucket => bucket.Key != attempt.NameAndAddressBucket), cancellation);
-    }
-
-    async Task ReleaseAsync(IEnumerable<KeyValuePair<string, long>> counted, CancellationToken cancellation)
-    {
-        foreach (var (bucket, windowStart) in counted)
-            await store.ReleaseAttemptAsync(bucket, windowStart, cancellation);
-    }
+    public Task SucceededAsync(LoginAttempt attempt, CancellationToken cancellation) =>
+        store.ReleaseAttemptsAsync(attempt.Counted, attempt.NameAndAddressBucket, cancellation);
 
     async Task PruneNowAndThenAsync(long now, CancellationToken cancellation)
     {

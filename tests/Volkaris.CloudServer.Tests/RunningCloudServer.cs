@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Volkaris.CloudLoad;
 
 namespace Volkaris.CloudServer.Tests;
 
@@ -33,7 +33,7 @@ public sealed class RunningCloudServer : IAsyncDisposable
     {
         this.app = app;
         Root = root;
-        client = new HttpClient(Handler(clientAddress)) { BaseAddress = root, Timeout = TimeSpan.FromSeconds(15) };
+        client = new HttpClient(LoopbackHttp.Handler(clientAddress)) { BaseAddress = root, Timeout = TimeSpan.FromSeconds(15) };
     }
 
     /// <summary>The listening address, without the route prefix.</summary>
@@ -109,25 +109,6 @@ public sealed class RunningCloudServer : IAsyncDisposable
             return new ApiAnswer(response.StatusCode, response.Headers, text, Parse(text));
         }
     }
-
-    static SocketsHttpHandler Handler(IPAddress? clientAddress) => new()
-    {
-        ConnectCallback = clientAddress is null ? null : async (connect, cancellation) =>
-        {
-            var socket = new Socket(clientAddress.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-            try
-            {
-                socket.Bind(new IPEndPoint(clientAddress, 0));
-                await socket.ConnectAsync(connect.DnsEndPoint, cancellation);
-                return new NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    };
 
     static JsonElement Parse(string text)
     {

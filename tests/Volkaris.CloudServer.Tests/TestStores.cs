@@ -78,7 +78,7 @@ public static class TestStores
         return connection;
     }
 
-    static string RequirePostgres() => PostgresConnectionString
+    public static string RequirePostgres() => PostgresConnectionString
         ?? throw new InvalidOperationException($"{PostgresVariable} is not set, so the PostgreSQL runs cannot start; ./test.sh sets it up when run as root.");
 }
 

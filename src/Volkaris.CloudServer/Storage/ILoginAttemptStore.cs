@@ -18,11 +18,11 @@ public interface ILoginAttemptStore
     /// <summary>When the window of a full bucket ends (Unix milliseconds); null when the bucket has gone.</summary>
     Task<long?> WindowEndAsync(string bucket, CancellationToken cancellation);
 
-    /// <summary>Takes back one counted attempt, if the bucket is still in that window.</summary>
-    Task ReleaseAttemptAsync(string bucket, long windowStart, CancellationToken cancellation);
-
-    /// <summary>Forgets a bucket.</summary>
-    Task ClearAttemptsAsync(string bucket, CancellationToken cancellation);
+    /// <summary>
+    /// Takes back the attempts counted in <paramref name="counted"/> (where the bucket is still in that
+    /// window), and forgets the bucket <paramref name="forget"/> altogether, in one step.
+    /// </summary>
+    Task ReleaseAttemptsAsync(IReadOnlyDictionary<string, long> counted, string? forget, CancellationToken cancellation);
 
     /// <summary>Drops buckets whose window ended before <paramref name="now"/>.</summary>
     Task PruneAttemptsAsync(long now, CancellationToken cancellation);

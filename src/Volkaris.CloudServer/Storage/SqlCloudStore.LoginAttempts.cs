@@ -49,12 +49,23 @@ public abstract partial class SqlCloudStore
         ReadSingleAsync<long?>("SELECT window_start + window_ms FROM login_attempts WHERE bucket = @bucket",
             row => row.GetInt64(0), cancellation, ("@bucket", bucket));
 
-    public Task ReleaseAttemptAsync(string bucket, long windowStart, CancellationToken cancellation) =>
-        ExecuteAsync("UPDATE login_attempts SET attempts = attempts - 1 WHERE bucket = @bucket AND window_start = @start AND attempts > 0",
-            cancellation, ("@bucket", bucket), ("@start", windowStart));
-
-    public Task ClearAttemptsAsync(string bucket, CancellationToken cancellation) =>
-        ExecuteAsync("DELETE FROM login_attempts WHERE bucket = @bucket", cancellation, ("@bucket", bucket));
+    public Task ReleaseAttemptsAsync(IReadOnlyDictionary<string, long> counted, string? forget, CancellationToken cancellation)
+    {
+        var statements = new List<string>();
+        var parameters = new List<(string, object)>();
+        foreach (var (bucket, windowStart) in counted)
+        {
+            var i = parameters.Count;
+            statements.Add(bucket == forget
+                ? $"DELETE FROM login_attempts WHERE bucket = @p{i}"
+                : $"UPDATE login_attempts SET attempts = attempts - 1 WHERE bucket = @p{i} AND window_start = @p{i + 1} AND attempts > 0");
+            parameters.Add(($"@p{i}", bucket));
+            parameters.Add(($"@p{i + 1}", windowStart));
+        }
+        return statements.Count == 0
+            ? Task.CompletedTask
+            : ExecuteTogetherAsync(string.Join(";\n", statements), cancellation, [.. parameters]);
+    }
 
     public Task PruneAttemptsAsync(long now, CancellationToken cancellation) =>
         ExecuteAsync("DELETE FROM login_attempts WHERE window_start + window_ms < @now", cancellation, ("@now", now));

@@ -18,7 +18,6 @@ public abstract partial class SqlCloudStore
         CREATE INDEX IF NOT EXISTS token_lifetimes_by_account ON token_lifetimes (account_id);
         """;
 
-    // Revoking removes the token row first, so a failure halfway leaves nothing that is still valid.
     const string RevokeBeyondNewest = """
         DELETE FROM tokens WHERE account_id = @account AND token_hash NOT IN (
             SELECT token_hash FROM token_lifetimes WHERE account_id = @account ORDER BY issued_at DESC, token_hash LIMIT @keep);
@@ -37,16 +36,13 @@ public abstract partial class SqlCloudStore
             """,
             cancellation, ("@now", now));
 
-    public async Task AddTokenAsync(long accountId, byte[] tokenHash, long now, int keep, CancellationToken cancellation)
-    {
-        await ExecuteAsync(
+    public Task AddTokenAsync(long accountId, byte[] tokenHash, long now, int keep, CancellationToken cancellation) =>
+        ExecuteTogetherAsync(
             """
             INSERT INTO token_lifetimes (token_hash, account_id, issued_at, last_used_at) VALUES (@hash, @account, @now, @now);
             INSERT INTO tokens (token_hash, account_id) VALUES (@hash, @account);
-            """,
-            cancellation, ("@hash", tokenHash), ("@account", accountId), ("@now", now));
-        await ExecuteAsync(RevokeBeyondNewest, cancellation, ("@account", accountId), ("@keep", keep));
-    }
+            """ + RevokeBeyondNewest,
+            cancellation, ("@hash", tokenHash), ("@account", accountId), ("@now", now), ("@keep", keep));
 
     public async Task<StoredToken?> FindTokenAsync(byte[] tokenHash, CancellationToken cancellation)
     {
@@ -66,7 +62,7 @@ public abstract partial class SqlCloudStore
             cancellation, ("@hash", tokenHash), ("@now", now));
 
     public Task RevokeTokenAsync(byte[] tokenHash, CancellationToken cancellation) =>
-        ExecuteAsync(
+        ExecuteTogetherAsync(
             """
             DELETE FROM tokens WHERE token_hash = @hash;
             DELETE FROM token_lifetimes WHERE token_hash = @hash;

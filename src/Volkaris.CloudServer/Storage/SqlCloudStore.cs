@@ -47,10 +47,15 @@ public abstract partial class SqlCloudStore : ICloudStore
     /// <summary>The schema statements as this database runs them safely when several services start at once.</summary>
     protected virtual string SerializeSchemaCreation(string statements) => statements;
 
+    /// <summary>Settings that stay with the database file, set before the schema.</summary>
+    protected virtual string? DatabaseSettings => null;
+
     public abstract ValueTask DisposeAsync();
 
     public async Task EnsureSchemaAsync(long now, CancellationToken cancellation)
     {
+        if (DatabaseSettings is { } settings)
+            await ExecuteAsync(settings, cancellation);
         var schema = SchemaTemplate + TokenSchema + LoginAttemptSchema;
         await ExecuteAsync(SerializeSchemaCreation(schema.Replace("{identity}", IdentityColumn).Replace("{binary}", BinaryType)), cancellation);
         await AdoptOlderTokensAsync(now, cancellation);
@@ -149,6 +154,16 @@ public abstract partial class SqlCloudStore : ICloudStore
         await using var connection = await OpenConnectionAsync(cancellation);
         await using var command = Prepare(connection, null, sql, parameters);
         return await command.ExecuteNonQueryAsync(cancellation);
+    }
+
+    /// <summary>Runs several statements as one transaction: one commit, and nothing half done.</summary>
+    async Task ExecuteTogetherAsync(string sql, CancellationToken cancellation, params (string Name, object Value)[] parameters)
+    {
+        await using var connection = await OpenConnectionAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        await using (var command = Prepare(connection, transaction, sql, parameters))
+            await command.ExecuteNonQueryAsync(cancellation);
+        await transaction.CommitAsync(cancellation);
     }
 
     /// <summary>Maps the first row of a query, or gives the default when there is none.</summary>

@@ -28,6 +28,10 @@ public sealed class SqliteCloudStore : SqlCloudStore
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
+    // A commit appends to the write-ahead log instead of rewriting a journal, and readers do not
+    // wait for writers; every commit is still on disk before it is answered.
+    protected override string DatabaseSettings => "PRAGMA journal_mode = WAL";
+
     protected override string BinaryType => "BLOB";
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation)
