@@ -110,7 +110,7 @@ public sealed class LocalSaveCache : Component
                     ? parsed
                     : value.GetRawText().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
                 double kept = Math.Clamp(Math.Round(number, MidpointRounding.ToEven), field.Min, field.Max);
-                if (kept != number) problems.Add($"{field.Name} {value.GetRawText()} is not a whole number within {field.Min}..{field.Max}");
+                if (kept != number) problems.Add($"{field.Name} {value.GetRawText()} was read as {kept} (bounds {field.Min}..{field.Max})");
                 field.Set(progress, (int)kept);
             }
             return progress;
