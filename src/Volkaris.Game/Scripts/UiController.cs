@@ -334,73 +334,73 @@ public sealed class UiController : Component, IMenuMessages
 
     private void BuildLoginPanel()
     {
+        var layout = Pick(LoginLayout.Landscape, LoginLayout.Portrait);
         var panel = loginPanel = widgets.CreatePanel("LoginPanel", backgroundColor);
-        widgets.CreateText(panel, "Volkaris", Pick(60, 64), Pick(V(0, 480), V(0, 1050)), V(900, 96), TextAlignment.MiddleCentre, accentColor, bold: true);
-        usernameInput = widgets.CreateInput(panel, "用户名", password: false, Pick(V(0, 260), V(0, 670)));
-        passwordInput = widgets.CreateInput(panel, "密码", password: true, Pick(V(0, 140), V(0, 500)));
-        widgets.CreateButton(panel, "登录", Pick(V(-240, 20), V(-220, 250)), V(360, 80), buttonColor,
+        widgets.CreateText(panel, "Volkaris", layout.TitleFont, layout.Title.Centre, layout.Title.Size, TextAlignment.MiddleCentre, accentColor, bold: true);
+        usernameInput = widgets.CreateInput(panel, "用户名", password: false, layout.UserName);
+        passwordInput = widgets.CreateInput(panel, "密码", password: true, layout.Password);
+        widgets.CreateButton(panel, "登录", layout.Login.Centre, layout.Login.Size, buttonColor,
             () => gameManager?.Login(usernameInput.Text, passwordInput.Text));
-        widgets.CreateButton(panel, "注册", Pick(V(240, 20), V(220, 250)), V(360, 80), startColor,
+        widgets.CreateButton(panel, "注册", layout.Register.Centre, layout.Register.Size, startColor,
             () => gameManager?.Register(usernameInput.Text, passwordInput.Text));
-        widgets.CreateButton(panel, "本地试玩", Pick(V(0, -100), V(0, -160)), Pick(V(760, 76), V(720, 76)), neutralButtonColor,
+        widgets.CreateButton(panel, "本地试玩", layout.LocalPlay.Centre, layout.LocalPlay.Size, neutralButtonColor,
             () => gameManager?.UseOfflineMode());
-        loginStatus = widgets.CreateText(panel, "", 34, Pick(V(0, -240), V(0, -620)), Pick(V(1200, 120), V(1100, 170)), TextAlignment.MiddleCentre);
-        loginStatus.LineSpacing = 1.2f;
+        loginStatus = widgets.CreateText(panel, "", layout.StatusFont, layout.Status.Centre, layout.Status.Size, TextAlignment.MiddleCentre);
+        loginStatus.LineSpacing = layout.StatusLineSpacing;
     }
 
     private void BuildMenuPanel()
     {
+        var layout = Pick(MenuLayout.Landscape, MenuLayout.Portrait);
         var panel = menuPanel = widgets.CreatePanel("MainMenu", backgroundColor);
-        CreateDecorativeHeader(panel);
-        CreateMenuTitleBlock(panel, Pick(620f, 1200f), Pick(540f, 1120f));
+        CreateDecorativeHeader(panel, layout);
+        CreateMenuTitleBlock(panel, layout);
 
-        var infoBar = CreateMenuInfoBar(Pick(396f, 960f), Pick(232f, 200f));
-        menuInfo = widgets.CreateProminentMenuTextFill(infoBar, "", Pick(widgets.MenuFontSize(0.72f), 50), TextAlignment.MiddleCentre, Color.White, bold: true,
-            Pick(V(24, 16), V(18, 14)));
+        var infoBar = CreateMenuInfoBar(layout);
+        menuInfo = widgets.CreateProminentMenuTextFill(infoBar, "", layout.InfoFont, TextAlignment.MiddleCentre, Color.White, bold: true, layout.InfoPadding);
 
-        weaponCardText = CreateUpgradeCard("武器升级", Pick(V(-560, 60), V(0, 690)), () => upgradeManager?.TryUpgradeWeapon() ?? false);
-        squadCardText = CreateUpgradeCard("小队人数", Pick(V(0, 60), V(0, 300)), () => upgradeManager?.TryUpgradeSquad() ?? false);
-        coinCardText = CreateUpgradeCard("金币倍率", Pick(V(560, 60), V(0, -90)), () => upgradeManager?.TryUpgradeCoinMultiplier() ?? false);
+        var cards = layout.Cards;
+        weaponCardText = CreateUpgradeCard("武器升级", cards.Weapon, cards, () => upgradeManager?.TryUpgradeWeapon() ?? false);
+        squadCardText = CreateUpgradeCard("小队人数", cards.Squad, cards, () => upgradeManager?.TryUpgradeSquad() ?? false);
+        coinCardText = CreateUpgradeCard("金币倍率", cards.Coin, cards, () => upgradeManager?.TryUpgradeCoinMultiplier() ?? false);
 
-        BuildDifficultySelector();
+        BuildDifficultySelector(layout);
 
-        startLevelButton = widgets.CreateButton(panel, "开始下一关", Pick(V(0, -360), V(0, -640)), Pick(V(900, 92), V(1040, 108)), startColor,
-            () => gameManager?.StartNextLevel());
-        var small = Pick(V(400, 74), V(380, 74));
-        widgets.CreateButton(panel, "检查更新", Pick(V(-400, -480), V(-420, -845)), small, neutralButtonColor, () => gameManager?.CheckForAppUpdate());
-        widgets.CreateButton(panel, "下载更新", Pick(V(400, -480), V(420, -845)), small, buttonColor, () => gameManager?.DownloadAppUpdate());
-        widgets.CreateButton(panel, "重置游戏", Pick(V(-400, -600), V(-420, -1030)), small, dangerButtonColor, () => gameManager?.ResetGame());
-        widgets.CreateButton(panel, "退出游戏", Pick(V(400, -600), V(420, -1030)), small, neutralButtonColor, () => gameManager?.QuitGame());
+        startLevelButton = widgets.CreateButton(panel, "开始下一关", layout.Start.Centre, layout.Start.Size, startColor, () => gameManager?.StartNextLevel());
+        widgets.CreateButton(panel, "检查更新", layout.CheckUpdate.Centre, layout.CheckUpdate.Size, neutralButtonColor, () => gameManager?.CheckForAppUpdate());
+        widgets.CreateButton(panel, "下载更新", layout.Download.Centre, layout.Download.Size, buttonColor, () => gameManager?.DownloadAppUpdate());
+        widgets.CreateButton(panel, "重置游戏", layout.Reset.Centre, layout.Reset.Size, dangerButtonColor, () => gameManager?.ResetGame());
+        widgets.CreateButton(panel, "退出游戏", layout.Quit.Centre, layout.Quit.Size, neutralButtonColor, () => gameManager?.QuitGame());
 
-        menuTip = CreateMenuTipBar(Pick(V(0, -760), V(0, -1235)), Pick(V(1800, 76), V(1240, 150)));
-        highRefreshToggle = CreateFrameRateToggle(panel, Pick(V(880, 660), V(440, 1250)));
+        menuTip = CreateMenuTipBar(layout);
+        highRefreshToggle = CreateFrameRateToggle(panel, layout.Toggle);
     }
 
     /// <summary>The thin accent stripe across the top and the faint glow behind the title.</summary>
-    private void CreateDecorativeHeader(UiNode parent)
+    private void CreateDecorativeHeader(UiNode parent, MenuLayout layout)
     {
-        var stripe = UiWidgetBuilder.CreateCard(parent, "HeaderStripe", Pick(V(0, 720), V(0, 1320)), Pick(V(2200, 6), V(1200, 6)), accentColor, 4);
+        var stripe = UiWidgetBuilder.CreateCard(parent, "HeaderStripe", layout.HeaderStripe.Centre, layout.HeaderStripe.Size, accentColor, 4);
         UiWidgetBuilder.ImageOf(stripe).ReceivesPointerHits = false;
-        var glow = UiWidgetBuilder.CreateGradientCard(parent, "TitleGlow", Pick(V(0, 600), V(0, 1080)), Pick(V(820, 120), V(820, 130)),
+        var glow = UiWidgetBuilder.CreateGradientCard(parent, "TitleGlow", layout.TitleGlow.Centre, layout.TitleGlow.Size,
             accentColor.WithAlpha(0.12f), accentColor.WithAlpha(0.02f), 36);
         UiWidgetBuilder.ImageOf(glow).ReceivesPointerHits = false;
     }
 
-    private void CreateMenuTitleBlock(UiNode parent, float titleY, float subtitleY)
+    private void CreateMenuTitleBlock(UiNode parent, MenuLayout layout)
     {
-        widgets.CreateProminentMenuText(parent, "Volkaris", widgets.MenuFontSize(0.92f), V(0, titleY), V(1100, 100), TextAlignment.MiddleCentre, accentColor, bold: true);
-        widgets.CreateProminentMenuText(parent, "穿越增益门，压制敌潮，冲向奖杯", widgets.MenuFontSize(0.64f), V(0, subtitleY), Pick(V(2200, 64), V(1200, 68)),
+        widgets.CreateProminentMenuText(parent, "Volkaris", layout.TitleFont, layout.Title.Centre, layout.Title.Size, TextAlignment.MiddleCentre, accentColor, bold: true);
+        widgets.CreateProminentMenuText(parent, "穿越增益门，压制敌潮，冲向奖杯", layout.SubtitleFont, layout.Subtitle.Centre, layout.Subtitle.Size,
             TextAlignment.MiddleCentre, LightText, bold: false);
     }
 
-    /// <summary>A bar across the whole width, less a small margin, centred at <paramref name="centerY"/>.</summary>
-    private UiNode CreateMenuInfoBar(float centerY, float height)
+    /// <summary>A bar across the whole width, less a small margin.</summary>
+    private UiNode CreateMenuInfoBar(MenuLayout layout)
     {
         var bar = menuPanel!.CreateChild("InfoBar");
         bar.AnchorMin = V(0f, 0.5f);
         bar.AnchorMax = V(1f, 0.5f);
-        bar.AnchoredPosition = V(0, centerY);
-        bar.Size = V(Pick(-32f, -8f), height);
+        bar.AnchoredPosition = V(0, layout.InfoBarY);
+        bar.Size = V(-layout.InfoBarWidthLess, layout.InfoBarHeight);
         // Lightened and darkened by 0.05 and 0.08 from (0.30, 0.40, 0.74, 0.94).
         UiWidgetBuilder.AddImage(bar, UiGradientFactory.GetVerticalGradientSprite(new Color(0.335f, 0.43f, 0.753f, 0.943f), new Color(0.276f, 0.368f, 0.6808f, 0.9448f), 20),
             UiImageMode.Sliced, hits: false);
@@ -409,45 +409,40 @@ public sealed class UiController : Component, IMenuMessages
     }
 
     /// <summary>One upgrade card with its "升级" button; returns the body text.</summary>
-    private UiText CreateUpgradeCard(string title, Vector2 position, Func<bool> upgrade)
+    private UiText CreateUpgradeCard(string title, Vector2 position, UpgradeCardLayout layout, Func<bool> upgrade)
     {
-        var card = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, title, position, Pick(V(500, 280), V(1240, 300)), new Color(0.4f, 0.5f, 0.8f, 0.9f), Pick(20, 22));
-        widgets.CreateProminentMenuText(card, title, widgets.MenuFontSize(0.66f), Pick(V(0, 92), V(-300, 108)), Pick(V(260, 48), V(280, 72)),
-            TextAlignment.MiddleCentre, accentColor, bold: true);
-        var body = widgets.CreateProminentMenuText(card, "", widgets.MenuFontSize(0.62f), Pick(V(0, 10), V(-110, -34)), Pick(V(460, 112), V(600, 212)),
-            TextAlignment.MiddleCentre, LightText, bold: false);
-        widgets.CreateButton(card, "升级", Pick(V(0, -96), V(360, 0)), Pick(V(220, 58), V(300, 72)), buttonColor, () => TryUpgrade(upgrade));
+        var card = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, title, position, layout.Size, new Color(0.4f, 0.5f, 0.8f, 0.9f), layout.Radius);
+        widgets.CreateProminentMenuText(card, title, layout.TitleFont, layout.Title.Centre, layout.Title.Size, TextAlignment.MiddleCentre, accentColor, bold: true);
+        var body = widgets.CreateProminentMenuText(card, "", layout.BodyFont, layout.Body.Centre, layout.Body.Size, TextAlignment.MiddleCentre, LightText, bold: false);
+        widgets.CreateButton(card, "升级", layout.Button.Centre, layout.Button.Size, buttonColor, () => TryUpgrade(upgrade));
         return body;
     }
 
-    private void BuildDifficultySelector()
+    private void BuildDifficultySelector(MenuLayout layout)
     {
-        widgets.CreateProminentMenuText(menuPanel!, "难度", widgets.MenuFontSize(0.64f), Pick(V(0, -120), V(0, -285)), Pick(V(200, 44), V(240, 72)),
+        widgets.CreateProminentMenuText(menuPanel!, "难度", layout.DifficultyLabelFont, layout.DifficultyLabel.Centre, layout.DifficultyLabel.Size,
             TextAlignment.MiddleCentre, accentColor, bold: true);
-        float[] xs = Pick(new[] { -420f, -140f, 140f, 420f }, new[] { -414f, -138f, 138f, 414f });
         for (int i = 0; i < difficultyButtons.Length; i++)
         {
             var difficulty = (GameDifficulty)i;
-            difficultyButtons[i] = widgets.CreateButton(menuPanel!, DifficultyLabels[i], V(xs[i], Pick(-180f, -405f)), Pick(V(200, 72), V(250, 96)),
+            difficultyButtons[i] = widgets.CreateButton(menuPanel!, DifficultyLabels[i], V(layout.DifficultyXs[i], layout.DifficultyY), layout.DifficultySize,
                 DifficultyButtonColor(difficulty, selected: false), () => gameManager?.SetDifficulty(difficulty));
         }
     }
 
-    private UiText CreateMenuTipBar(Vector2 position, Vector2 size)
+    private UiText CreateMenuTipBar(MenuLayout layout)
     {
-        var bar = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, "MenuTipBar", position, size, new Color(0.32f, 0.4f, 0.7f, 0.72f), 16);
-        return widgets.CreateProminentMenuTextFill(bar, "", widgets.MenuFontSize(Pick(0.62f, 0.58f)), TextAlignment.MiddleCentre, new Color(0.94f, 0.97f, 1f, 1f), bold: false, V(20, 10));
+        var bar = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, "MenuTipBar", layout.TipBar.Centre, layout.TipBar.Size, new Color(0.32f, 0.4f, 0.7f, 0.72f), 16);
+        return widgets.CreateProminentMenuTextFill(bar, "", layout.TipFont, TextAlignment.MiddleCentre, new Color(0.94f, 0.97f, 1f, 1f), bold: false, V(20, 10));
     }
 
     /// <summary>The "185Hz" switch: a banner with a check box that glows yellow while the high rate is on.</summary>
-    private UiToggle CreateFrameRateToggle(UiNode parent, Vector2 position)
+    private UiToggle CreateFrameRateToggle(UiNode parent, FrameRateToggleLayout layout)
     {
-        float h = Pick(80f, 104f);
-        var banner = widgets.Create3DBanner(parent, "HighRefreshToggle", position, Pick(V(320, 80), V(360, 104)), new Color(0.16f, 0.24f, 0.46f, 1f));
+        var banner = widgets.Create3DBanner(parent, "HighRefreshToggle", layout.Banner.Centre, layout.Banner.Size, new Color(0.16f, 0.24f, 0.46f, 1f));
         var face = UiWidgetBuilder.GetBannerFace(banner);
 
-        float box = Pick(64f, 84f);
-        var checkmark = UiWidgetBuilder.Placed(banner, "Checkmark", Pick(V(-124, 0), V(-140, 0)), V(box, box));
+        var checkmark = UiWidgetBuilder.Placed(banner, "Checkmark", V(layout.CheckBoxX, 0), V(layout.CheckBoxSize, layout.CheckBoxSize));
         var glow = UiWidgetBuilder.Stretched(checkmark, "YellowGlow", V(-18, -18), V(18, 18));
         glow.MoveToFirstSibling();
         UiWidgetBuilder.AddImage(glow, UiGradientFactory.GetToggleYellowRingSprite(), UiImageMode.Simple, hits: false).Color = new Color(1f, 0.92f, 0.18f, 0.92f);
@@ -469,63 +464,62 @@ public sealed class UiController : Component, IMenuMessages
         toggle.Changed += visual.RefreshToggleVisual;
         visual.RefreshToggleVisual(toggle.IsOn);
 
-        var labelArea = UiWidgetBuilder.CreateBannerContentArea(face, "ToggleLabelArea", Pick(V(38, 0), V(44, 0)), V(Pick(210f, 230f), 0.72f * h));
-        widgets.CreateStretchedText(labelArea, "185Hz", Pick(32, GameMath.RoundToInt(0.56f * h)), TextAlignment.MiddleCentre, new Color(0.96f, 0.98f, 1f, 1f), bold: true);
+        var labelArea = UiWidgetBuilder.CreateBannerContentArea(face, "ToggleLabelArea", V(layout.LabelX, 0), V(layout.LabelWidth, layout.LabelHeight));
+        widgets.CreateStretchedText(labelArea, "185Hz", layout.LabelFont, TextAlignment.MiddleCentre, new Color(0.96f, 0.98f, 1f, 1f), bold: true);
         return toggle;
     }
 
     private void BuildHudPanel()
     {
+        var layout = Pick(HudLayout.Landscape, HudLayout.Portrait);
         var panel = hudPanel = widgets.CreatePanel("LevelHud", Color.Clear);
-        var top = widgets.Create3DBanner(panel, "TopHud", Pick(V(0, 700), V(0, 1180)), Pick(V(2080, 148), V(1120, 220)), hudBarColor);
-        var textArea = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(top), "HudTextArea", Pick(V(-120, 24), V(-60, 42)), Pick(V(1500, 64), V(760, 72)));
-        hudText = widgets.CreateStretchedText(textArea, "", Pick(34, 38), TextAlignment.MiddleCentre, Color.White, bold: true);
+        var top = widgets.Create3DBanner(panel, "TopHud", layout.TopBanner.Centre, layout.TopBanner.Size, hudBarColor);
+        var textArea = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(top), "HudTextArea", layout.TextArea.Centre, layout.TextArea.Size);
+        hudText = widgets.CreateStretchedText(textArea, "", layout.TextFont, TextAlignment.MiddleCentre, Color.White, bold: true);
 
-        var barSize = Pick(V(1500, 44), V(760, 56));
-        var back = widgets.Create3DBanner(top, "HealthBack", Pick(V(-120, -34), V(-110, -42)), barSize, new Color(0.10f, 0.16f, 0.34f, 0.96f));
-        var bar = UiWidgetBuilder.CreateGradientCard(UiWidgetBuilder.GetBannerFace(back), "HealthFill", Vector2.Zero, barSize,
-            Pick(new Color(0.42f, 0.98f, 0.62f, 1f), new Color(0.68f, 1f, 0.82f, 1f)),
-            Pick(new Color(0.08f, 0.68f, 0.34f, 1f), new Color(0.12f, 0.82f, 0.72f, 1f)), 16);
+        var back = widgets.Create3DBanner(top, "HealthBack", layout.HealthBar.Centre, layout.HealthBar.Size, new Color(0.10f, 0.16f, 0.34f, 0.96f));
+        var bar = UiWidgetBuilder.CreateGradientCard(UiWidgetBuilder.GetBannerFace(back), "HealthFill", Vector2.Zero, layout.HealthBar.Size,
+            layout.HealthTop, layout.HealthBottom, 16);
         healthFill = UiWidgetBuilder.ImageOf(bar);
         healthFill.Mode = UiImageMode.Filled;
         healthFill.FillAmount = 1f;
 
-        widgets.CreateButton(top, "退出", Pick(V(920, 0), V(430, 0)), Pick(V(220, 88), V(280, 88)), hudExitButtonColor, () => gameManager?.ExitCurrentLevel());
+        widgets.CreateButton(top, "退出", layout.Exit.Centre, layout.Exit.Size, hudExitButtonColor, () => gameManager?.ExitCurrentLevel());
     }
 
     /// <summary>A strip standing on the bottom edge across the whole width, with the toast card in it.</summary>
     private void BuildGatePanel()
     {
+        var layout = Pick(GateToastLayout.Landscape, GateToastLayout.Portrait);
         var strip = gatePanel = canvas!.Root.CreateChild("GateToast");
         strip.AnchorMin = V(0f, 0f);
         strip.AnchorMax = V(1f, 0f);
         strip.Pivot = V(0.5f, 0f);
         strip.AnchoredPosition = Vector2.Zero;
-        strip.Size = V(0, Pick(220f, 280f));
+        strip.Size = V(0, layout.StripHeight);
 
-        var cardSize = Pick(V(920, 132), V(980, 176));
-        var card = widgets.Create3DBanner(strip, "GateToastCard", V(0, Pick(96f, 124f)), cardSize, toastBarColor);
-        var area = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(card), "GateTextArea", Vector2.Zero, cardSize - V(24, 20));
-        gateInfoText = widgets.CreateStretchedText(area, "", Pick(48, 56), TextAlignment.MiddleCentre, Color.White, bold: true);
+        var card = widgets.Create3DBanner(strip, "GateToastCard", layout.Card.Centre, layout.Card.Size, toastBarColor);
+        var area = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(card), "GateTextArea", Vector2.Zero, layout.Card.Size - GateToastLayout.TextInset);
+        gateInfoText = widgets.CreateStretchedText(area, "", layout.TextFont, TextAlignment.MiddleCentre, Color.White, bold: true);
         strip.SetActive(false);
     }
 
     private void BuildResultPanel()
     {
+        var layout = Pick(ResultLayout.Landscape, ResultLayout.Portrait);
         var panel = resultPanel = widgets.CreatePanel("ResultPanel", backgroundColor);
-        var card = widgets.Create3DBanner(panel, "ResultCard", Vector2.Zero, Pick(V(820, 520), V(1040, 1120)), panelColor);
-        widgets.CreateAccentBar(card, Pick(V(0, 210), V(0, 470)), Pick(V(620, 6), V(820, 8)));
+        var card = widgets.Create3DBanner(panel, "ResultCard", Vector2.Zero, layout.CardSize, panelColor);
+        widgets.CreateAccentBar(card, layout.AccentBar.Centre, layout.AccentBar.Size);
         var face = UiWidgetBuilder.GetBannerFace(card);
 
-        var titleArea = UiWidgetBuilder.CreateBannerContentArea(face, "ResultTitleArea", Pick(V(0, 145), V(0, 350)), Pick(V(700, 96), V(860, 108)));
-        resultTitle = widgets.CreateStretchedText(titleArea, "", Pick(52, 58), TextAlignment.MiddleCentre, accentColor, bold: true);
+        var titleArea = UiWidgetBuilder.CreateBannerContentArea(face, "ResultTitleArea", layout.TitleArea.Centre, layout.TitleArea.Size);
+        resultTitle = widgets.CreateStretchedText(titleArea, "", layout.TitleFont, TextAlignment.MiddleCentre, accentColor, bold: true);
         UiWidgetBuilder.AddTitleRim(resultTitle);
-        var infoArea = UiWidgetBuilder.CreateBannerContentArea(face, "ResultInfoArea", Pick(V(0, 28), V(0, 110)), Pick(V(680, 130), V(860, 220)));
-        resultInfo = widgets.CreateStretchedText(infoArea, "", Pick(32, 34), TextAlignment.MiddleCentre, Color.White, bold: false);
+        var infoArea = UiWidgetBuilder.CreateBannerContentArea(face, "ResultInfoArea", layout.InfoArea.Centre, layout.InfoArea.Size);
+        resultInfo = widgets.CreateStretchedText(infoArea, "", layout.InfoFont, TextAlignment.MiddleCentre, Color.White, bold: false);
 
-        var buttonSize = Pick(V(310, 82), V(460, 84));
-        widgets.CreateButton(card, "再试一次", Pick(V(-190, -155), V(-270, -330)), buttonSize, buttonColor, () => gameManager?.RetryLevel());
-        widgets.CreateButton(card, "返回主菜单", Pick(V(190, -155), V(270, -330)), buttonSize, neutralButtonColor, () => gameManager?.EnterMenu());
+        widgets.CreateButton(card, "再试一次", layout.Retry.Centre, layout.Retry.Size, buttonColor, () => gameManager?.RetryLevel());
+        widgets.CreateButton(card, "返回主菜单", layout.BackToMenu.Centre, layout.BackToMenu.Size, neutralButtonColor, () => gameManager?.EnterMenu());
         panel.SetActive(false);
     }
 

@@ -16,8 +16,6 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
     // Large enough to stay readable on the smallest window each orientation is scaled down to.
     private const int InputFontSize = 34;
 
-    public int MenuFontSize(float ratio) => UiSizeRules.MenuFontSize(ratio, landscape);
-
     // ---- panels and texts ----
 
     /// <summary>A full-screen panel; with a transparent colour it is an invisible container.</summary>
