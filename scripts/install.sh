@@ -12,14 +12,11 @@ repo=$(cd "$(dirname "$0")/.." && pwd)
 . "$repo/scripts/install-common.sh"
 root=${DESTDIR:-}
 
-if [ -z "$root" ] && [ -f "$manifest" ]; then
-  "$repo/scripts/uninstall.sh" "${component[@]}" "$prefix" >/dev/null
-elif [ -e "$root$libdir" ]; then
+if [ ! -f "$manifest" ] && [ -e "$root$libdir" ]; then
   echo "$root$libdir exists but holds no list of installed files; remove it or choose another PREFIX." >&2
   exit 1
 fi
-
-mkdir -p "$root$prefix"
+command -v dotnet >/dev/null || { echo "Building $name needs the .NET 10 SDK (dotnet) on the PATH." >&2; exit 1; }
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 entries=$work/entries
@@ -40,9 +37,33 @@ put() {
 
 shell_quote() { printf "'%s'" "${1//\'/\'\\\'\'}"; }
 
+# The menu entry with this install's paths. Exec is a command line: a path with other than plain
+# characters goes in double quotes with " ` $ \ escaped, and the entry's own escaping doubles each \.
+fill_in_entry() {
+  local exec=$prefix/bin/volkaris
+  if [[ ! $exec =~ ^[A-Za-z0-9_./+-]+$ ]]; then
+    exec=$(printf '%s' "$exec" | sed 's/[\\"`$]/\\&/g')
+    exec="\"$exec\""
+  fi
+  local bindir=$prefix/bin
+  EXEC=${exec//\\/\\\\} BINDIR=${bindir//\\/\\\\} awk '
+    function fill(line, key, value,   at, done) {
+      done = ""
+      while ((at = index(line, key)) > 0) { done = done substr(line, 1, at - 1) value; line = substr(line, at + length(key)) }
+      return done line
+    }
+    { print fill(fill($0, "@EXEC@", ENVIRON["EXEC"]), "@BINDIR@", ENVIRON["BINDIR"]) }' "$1"
+}
+
 echo "Building a self-contained release of $name…"
 dotnet publish "$repo/$project" -c Release -r linux-x64 --self-contained -p:DebugType=None \
   -o "$work/publish" -nologo -v quiet
+
+# The new build is there: only now does an earlier install make way for it.
+if [ -z "$root" ] && [ -f "$manifest" ]; then
+  "$repo/scripts/uninstall.sh" "${component[@]}" "$prefix" >/dev/null
+fi
+mkdir -p "$root$prefix"
 
 # The build marks every file executable for its owner only; programs and scripts get 755, the rest 644.
 mode_of() {
@@ -59,7 +80,7 @@ chmod 755 "$work/launcher"
 put "$work/launcher" "$launcher"
 
 if [ "$name" = volkaris ]; then
-  sed "s|@BINDIR@|$prefix/bin|g" "$repo/packaging/volkaris.desktop.in" >"$work/volkaris.desktop"
+  fill_in_entry "$repo/packaging/volkaris.desktop.in" >"$work/volkaris.desktop"
   put "$work/volkaris.desktop" "$desktop_entry"
   "$root$libdir/$name" --export-icon "$work/icons" >/dev/null
   (cd "$work/icons" && find . -type f | sort) | while read -r icon; do

@@ -7,7 +7,8 @@ public class DesktopEntryTests
     [ToolFact("desktop-file-validate")]
     public void TheMenuEntryIsValidWithTheDirectoryTheInstallFillsIn()
     {
-        var entry = File.ReadAllText(RepositoryTools.PathOf("packaging/volkaris.desktop.in")).Replace("@BINDIR@", "/usr/bin");
+        var entry = File.ReadAllText(RepositoryTools.PathOf("packaging/volkaris.desktop.in"))
+            .Replace("@EXEC@", "/usr/bin/volkaris").Replace("@BINDIR@", "/usr/bin");
         var path = Path.Combine(Path.GetTempPath(), $"volkaris-{Guid.NewGuid():N}.desktop");
         try
         {

@@ -11,6 +11,7 @@ public sealed class InstallScriptTests : IDisposable
     const string FakeDotnet = """
         #!/bin/sh
         # Stands in for "dotnet publish PROJECT ... -o DIR": a tiny program named after the project.
+        [ "$FAKE_BUILD" = broken ] && { echo "error CS1002: ; expected" >&2; exit 1; }
         while [ $# -gt 0 ]; do
           case "$1" in
             -o) out=$2; shift ;;
@@ -57,7 +58,8 @@ public sealed class InstallScriptTests : IDisposable
 
         Assert.Equal("volkaris build 1: --version", RepositoryTools.Run(Path.Combine(prefix, "bin", "volkaris"), "--version").Output.Trim());
         var entry = File.ReadAllText(Path.Combine(prefix, "share", "applications", "volkaris.desktop"));
-        Assert.Contains($"Exec={prefix}/bin/volkaris\n", entry);
+        Assert.Contains($"Exec=\"{prefix}/bin/volkaris\"\n", entry);
+        Assert.Contains($"TryExec={prefix}/bin/volkaris\n", entry);
         Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "512x512", "apps", "volkaris.png")));
         Assert.True(File.Exists(Path.Combine(prefix, "lib", "volkaris", "runtimes", "libvolkaris.so")));
 
@@ -65,6 +67,19 @@ public sealed class InstallScriptTests : IDisposable
         Assert.True(removed == 0, removal);
         Assert.Empty(Tree());
         Assert.NotEqual(0, Script("uninstall.sh", null, prefix).ExitCode);
+    }
+
+    [ToolFact("desktop-file-validate")]
+    public void TheMenuEntryStaysValidWhenThePrefixNeedsQuoting()
+    {
+        var odd = Path.Combine(sandbox.FullName, "a $b \"c\" `d` \\e");
+        Assert.Equal(0, Script("install.sh", null, odd).ExitCode);
+
+        var entry = Path.Combine(odd, "share", "applications", "volkaris.desktop");
+        var (exitCode, output) = RepositoryTools.Run("desktop-file-validate", entry);
+
+        Assert.True(exitCode == 0 && output.Length == 0, output + File.ReadAllText(entry));
+        Assert.Contains("Exec=\"" + sandbox.FullName + "/a \\\\$b \\\\\"c\\\\\" \\\\`d\\\\` \\\\\\\\e/bin/volkaris\"\n", File.ReadAllText(entry));
     }
 
     [Fact]
@@ -84,6 +99,20 @@ public sealed class InstallScriptTests : IDisposable
         Assert.Equal(0, Script("uninstall.sh", null, prefix).ExitCode);
         Assert.Equal("volkaris-cloud build 1:", RepositoryTools.Run(Path.Combine(prefix, "bin", "volkaris-cloud")).Output.Trim());
         Assert.DoesNotContain(Tree(), path => path.Contains("icons") || path.Contains("applications") || path.StartsWith("lib/volkaris/"));
+    }
+
+    [Fact]
+    public void ABuildThatFailsLeavesTheEarlierInstallInPlace()
+    {
+        Assert.Equal(0, Script("install.sh", "1", prefix).ExitCode);
+        var installed = Tree();
+
+        var (exitCode, output) = Script("install.sh", "broken", prefix);
+
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("CS1002", output);
+        Assert.Equal(installed, Tree());
+        Assert.Equal("volkaris build 1:", RepositoryTools.Run(Path.Combine(prefix, "bin", "volkaris")).Output.Trim());
     }
 
     [Fact]
