@@ -32,6 +32,7 @@ public sealed class UiController : Component, IMenuMessages
     private static readonly Color EmptyHealthTint = new(0.95f, 0.22f, 0.16f, 1f);
     private static readonly Color FullHealthTint = new(0.12f, 0.86f, 0.45f, 1f);
     private static readonly Color LightText = new(0.98f, 0.99f, 1f, 1f);
+    private static readonly Color InfoBarColor = new(0.30f, 0.40f, 0.74f, 0.94f);
     private static readonly string[] DifficultyLabels = ["简单", "中等", "困难", "地狱"];
 
     // Tried in this order for every character, so Latin letters and Chinese both find a face.
@@ -401,9 +402,8 @@ public sealed class UiController : Component, IMenuMessages
         bar.AnchorMax = V(1f, 0.5f);
         bar.AnchoredPosition = V(0, layout.InfoBarY);
         bar.Size = V(-layout.InfoBarWidthLess, layout.InfoBarHeight);
-        // Lightened and darkened by 0.05 and 0.08 from (0.30, 0.40, 0.74, 0.94).
-        UiWidgetBuilder.AddImage(bar, UiGradientFactory.GetVerticalGradientSprite(new Color(0.335f, 0.43f, 0.753f, 0.943f), new Color(0.276f, 0.368f, 0.6808f, 0.9448f), 20),
-            UiImageMode.Sliced, hits: false);
+        var (top, bottom) = UiWidgetBuilder.SoftShading(InfoBarColor);
+        UiWidgetBuilder.AddImage(bar, UiGradientFactory.GetVerticalGradientSprite(top, bottom, 20), UiImageMode.Sliced, hits: false);
         bar.Node.AddComponent<UiShadow>(s => (s.Color, s.Distance) = (new Color(0.12f, 0.14f, 0.28f, 0.22f), V(0, -4)));
         return bar;
     }

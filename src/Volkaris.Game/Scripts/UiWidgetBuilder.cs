@@ -169,10 +169,14 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
     public static UiNode CreateCard(UiNode parent, string name, Vector2 anchoredPosition, Vector2 size, Color color, int radius) =>
         CreateGradientCard(parent, name, anchoredPosition, size, UiGradientFactory.Lighten(color, 0.10f), UiGradientFactory.Darken(color, 0.14f), radius);
 
+    /// <summary>The gentle top and bottom shades of the menu's bars and cards.</summary>
+    public static (Color Top, Color Bottom) SoftShading(Color color) => (UiGradientFactory.Lighten(color, 0.05f), UiGradientFactory.Darken(color, 0.08f));
+
     /// <summary>A gently shaded card that lets the pointer through.</summary>
     public static UiNode CreateSoftMenuPanel(UiNode parent, string name, Vector2 position, Vector2 size, Color color, int radius)
     {
-        var panel = CreateGradientCard(parent, name, position, size, UiGradientFactory.Lighten(color, 0.05f), UiGradientFactory.Darken(color, 0.08f), radius);
+        var (top, bottom) = SoftShading(color);
+        var panel = CreateGradientCard(parent, name, position, size, top, bottom, radius);
         ImageOf(panel).ReceivesPointerHits = false;
         return panel;
     }
