@@ -15,6 +15,10 @@ public sealed class DesktopOptions
           --seed N                fix the random seed
           --screenshot FILE       save a PNG of the window after --quit-after seconds
           --quit-after SECONDS    close the game after this many seconds
+          --record FILE           record this session (seed, settings, every frame's input and time step)
+                                  into FILE; it plays on this device only, without the release check
+          --replay FILE           play a recorded session or level back in the window
+          --headless              with --replay: play it back without a window and print how it ended
           --export-audio DIR      write the game's sounds as WAV files into DIR and exit
           --export-icon DIR       write the game's icon as PNG files (64 to 512 pixels) into DIR and exit
           --screens DIR           write a PNG of every screen at every window shape, and a
@@ -43,6 +47,9 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public float? QuitAfterSeconds { get; private set; }
+    public string? RecordPath { get; private set; }
+    public string? ReplayPath { get; private set; }
+    public bool Headless { get; private set; }
     public string? ExportAudioDirectory { get; private set; }
     public string? ExportIconDirectory { get; private set; }
     public string? ScreensDirectory { get; private set; }
@@ -105,6 +112,15 @@ public sealed class DesktopOptions
                             var other => throw new FormatException($"--msaa expects auto, on or off, got '{other}'."),
                         };
                         break;
+                    case "--record":
+                        options.RecordPath = Value();
+                        break;
+                    case "--replay":
+                        options.ReplayPath = Value();
+                        break;
+                    case "--headless":
+                        options.Headless = true;
+                        break;
                     case "--export-audio":
                         options.ExportAudioDirectory = Value();
                         break;
@@ -140,6 +156,7 @@ public sealed class DesktopOptions
         options.DefaultSize = !sizeGiven;
         // The landscape rows cannot fit a window narrower than tall; the upright layouts can.
         if (options.Height > options.Width) options.Portrait = true;
+        if (Conflict(options) is { } conflict) return (null, conflict);
         return (options, null);
     }
 
@@ -148,6 +165,17 @@ public sealed class DesktopOptions
         var seconds = float.Parse(text, CultureInfo.InvariantCulture);
         return seconds > 0f && float.IsFinite(seconds) ? seconds : throw new FormatException($"{option} needs a positive number of seconds.");
     }
+
+    /// <summary>A replay brings its own seed, settings and window, and plays without the network.</summary>
+    private static string? Conflict(DesktopOptions options) =>
+        options.Headless && options.ReplayPath is null ? "--headless only goes with --replay FILE."
+        : options.ReplayPath is not null && options.RecordPath is not null ? "--record and --replay cannot be used together."
+        : options.ReplayPath is not null && options.Seed is not null ? "--replay takes its seed from the file; leave out --seed."
+        : options.ReplayPath is not null && options.CloudUrl is not null ? "--replay plays on this device only; leave out --cloud."
+        : options.RecordPath is not null && options.CloudUrl is not null ? "--record plays on this device only; leave out --cloud."
+        : (options.RecordPath ?? options.ReplayPath) is not null && (options.UiDemo || options.Gallery || options.BenchmarkSeconds is not null)
+            ? "--record and --replay are for the game, not --ui-demo, --gallery or --benchmark."
+        : null;
 
     private static string ParseHttpUrl(string text, string option) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

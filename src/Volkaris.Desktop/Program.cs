@@ -3,6 +3,7 @@ using Volkaris.Desktop;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Raylib;
+using Volkaris.Engine.Replay;
 using Volkaris.Engine.Ui;
 using Volkaris.Game;
 
@@ -29,26 +30,46 @@ if (options.ExportIconDirectory is { } iconDirectory) return IconExporter.Export
 var log = new ConsoleLogger();
 log.Info(BuildInfo.VersionLine);
 if (options.ScreensDirectory is { } screensDirectory) return ScreenPictures.Write(screensDirectory, log);
+
+ReplayPlayer? replay = null;
+if (options.ReplayPath is { } replayPath)
+{
+    replay = ReplayReport.Open(replayPath);
+    if (replay is null) return ReplayReport.Unreadable;
+    if (options.Headless)
+    {
+        using (replay) return ReplayReport.Print(ReplayPlayer.PlayHeadless(replay, log));
+    }
+}
+
 var configDirectory = ConfigDirectory.Resolve();
-var application = new RaylibApplication(log) { PortraitProfile = options.Portrait };
+var application = new RaylibApplication(log) { PortraitProfile = replay?.Header.portrait ?? options.Portrait };
 ScreenOrientationLocker.ApplyOrientation(application);
 var benchmark = options.BenchmarkSeconds is not null;
-var platform = benchmark
+var recordedScreen = replay is null ? null : new RecordedScreen(application);
+var filePreferences = benchmark || replay is not null ? null : new JsonFilePreferenceStore(Path.Combine(configDirectory, ConfigDirectory.PreferencesFile), log);
+var platform = replay?.CreatePlatform(log, recordedScreen!) ?? (filePreferences is null
     ? new PlatformServices(BenchmarkRun.Preferences(), new MemoryProtectedStore(), log, application)
     : new PlatformServices(
-        new JsonFilePreferenceStore(Path.Combine(configDirectory, ConfigDirectory.PreferencesFile), log),
+        filePreferences,
         new FileProtectedStore(Path.Combine(configDirectory, ConfigDirectory.ProtectedFile), log),
         log,
-        application);
+        application));
+// A recorded session must play back the same: no release announcement arriving at some frame or other.
+if (options.RecordPath is not null) platform = platform with { Web = new OfflineWebClient() };
 
-var scene = new Volkaris.Engine.Scene.Scene(platform, benchmark ? BenchmarkRun.Seed : options.Seed ?? Environment.TickCount);
+var scene = new Volkaris.Engine.Scene.Scene(platform, replay?.Header.seed ?? (benchmark ? BenchmarkRun.Seed : options.Seed ?? Environment.TickCount));
 var loop = new FrameLoop(scene);
-UiEventSystem.Install(scene);
+var bootPreferences = filePreferences?.ToJson();
 GameHost? game = null;
-if (benchmark) game = GameHost.Build(scene);
-else if (options.UiDemo) UiDemo.Build(scene);
-else if (options.Gallery) ModelGallery.Build(scene);
-else game = GameHost.Build(scene, built =>
+if (benchmark) game = ReplayPlayer.BuildGame(scene);
+else if (options.UiDemo || options.Gallery)
+{
+    UiEventSystem.Install(scene);
+    if (options.UiDemo) UiDemo.Build(scene);
+    else ModelGallery.Build(scene);
+}
+else game = ReplayPlayer.BuildGame(scene, built =>
 {
     if (options.CloudUrl is { } cloud)
     {
@@ -58,7 +79,13 @@ else game = GameHost.Build(scene, built =>
     if (options.ManifestUrl is { } manifest) built.Get<AppReleaseChecker>().manifestUrl = manifest;
 });
 
-using var host = new RaylibHost(new WindowOptions(options.Width, options.Height, options.FullScreen, Multisampling: options.Multisampling, FitMonitor: options.DefaultSize), application, log);
+ReplayRecorder? recorder = null;
+if (replay is not null) replay.Attach(game!, loop, recordedScreen!.SetSize);
+else if (filePreferences is not null && game is not null) recorder = StartRecording(game, filePreferences);
+
+var (width, height) = replay?.FirstScreen ?? (options.Width, options.Height);
+using var host = new RaylibHost(new WindowOptions(width, height, options.FullScreen, Multisampling: options.Multisampling,
+    FitMonitor: options.DefaultSize && replay is null), application, log);
 using var ui = new UiRenderer();
 using var sceneRenderer = new SceneRenderer(log, ui.Textures);
 host.AddRenderer(sceneRenderer);
@@ -74,6 +101,30 @@ if (benchmark)
     host.Run(loop, shouldStop: run.IsDone, afterDraw: run.AfterFrame);
     Console.WriteLine(run.Summary());
 }
-else host.Run(loop, shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.RealSinceStart >= limit);
+else
+{
+    // Counted from the first frame played, as a level replay's clock starts where the recording's stood.
+    var startSeconds = replay?.Header.realSeconds ?? 0;
+    host.Run(loop,
+        shouldStop: () => options.QuitAfterSeconds is { } limit && scene.Time.RealSinceStart - startSeconds >= limit,
+        frames: replay is null ? null : () => replay.TryNextFrame(out var input, out var delta) ? (input, delta) : null);
+}
 if (options.ScreenshotPath is { } screenshot) RaylibHost.TakeScreenshot(screenshot);
-return 0;
+recorder?.Dispose();
+if (replay is null) return 0;
+using (replay) return ReplayReport.Print(replay);
+
+// The whole session into the file asked for, or else each level into the file kept for bug reports.
+ReplayRecorder StartRecording(GameHost recorded, JsonFilePreferenceStore stored)
+{
+    if (options.RecordPath is { } recordPath)
+    {
+        log.Info($"Recording this session into {recordPath}, without the release check; play it back with --replay {recordPath}.");
+        return ReplayRecorder.Session(recordPath, recorded, loop, stored, bootPreferences!, log);
+    }
+    var lastLevel = Path.Combine(ConfigDirectory.ResolveState(), ConfigDirectory.LastLevelReplayFile);
+    log.Info($"Each level is recorded into {lastLevel} (the last one only), to go with a bug report; play it back with --replay {lastLevel}.");
+    // About a hundred minutes of a steady level at 120 frames a second.
+    const long lastLevelMaxBytes = 8L << 20;
+    return ReplayRecorder.LastLevel(lastLevel, recorded, loop, stored, log, lastLevelMaxBytes);
+}

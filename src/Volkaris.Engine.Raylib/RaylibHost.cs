@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Volkaris.Engine.Hosting;
+using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using RL = Raylib_cs.Raylib;
 
@@ -67,18 +68,27 @@ public sealed class RaylibHost : IDisposable
         RL.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
     }
 
-    /// <summary>Runs until the window closes, the game quits, or <paramref name="shouldStop"/> says so.</summary>
-    public void Run(FrameLoop loop, Func<bool>? shouldStop = null, Action? afterDraw = null)
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="shouldStop"/> says so.
+    /// With <paramref name="frames"/> (a replay) each frame's input and time step come from it instead of
+    /// the keyboard, mouse and clock, until it has none left.</summary>
+    public void Run(FrameLoop loop, Func<bool>? shouldStop = null, Action? afterDraw = null,
+        Func<(InputSnapshot Input, float DeltaTime)?>? frames = null)
     {
         var frameEnded = Stopwatch.GetTimestamp();
         while (!RL.WindowShouldClose() && !application.QuitRequested && !(shouldStop?.Invoke() ?? false))
         {
+            // The window's own keys work during a replay too.
             var snapshot = input.Poll();
             if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
             foreach (var (key, action) in keyActions)
                 if (input.WasPressed(key)) action();
             // A stalled frame (window drag, debugger) must not teleport the world.
             var delta = Math.Min(RL.GetFrameTime(), 0.1f);
+            if (frames is not null)
+            {
+                if (frames() is not { } next) break;
+                (snapshot, delta) = next;
+            }
             try
             {
                 loop.RunFrame(snapshot, delta);

@@ -56,6 +56,14 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void RecordAndReplayAreRead()
+    {
+        Assert.Equal("run.vkreplay", Parsed("--record", "run.vkreplay").RecordPath);
+        var replay = Parsed("--replay", "run.vkreplay", "--headless");
+        Assert.Equal(("run.vkreplay", true), (replay.ReplayPath, replay.Headless));
+    }
+
+    [Fact]
     public void PortraitOpensAnUprightWindowUnlessASizeIsGiven()
     {
         var portrait = Parsed("--portrait");
@@ -92,6 +100,14 @@ public class DesktopOptionsTests
     [InlineData("--msaa")]
     [InlineData("--benchmark", "-3")]
     [InlineData("--benchmark", "NaN")]
+    [InlineData("--record")]
+    [InlineData("--headless")]
+    [InlineData("--record", "a.vkreplay", "--replay", "b.vkreplay")]
+    [InlineData("--replay", "a.vkreplay", "--seed", "4")]
+    [InlineData("--replay", "a.vkreplay", "--cloud", "http://127.0.0.1:3000/api")]
+    [InlineData("--record", "a.vkreplay", "--cloud", "http://127.0.0.1:3000/api")]
+    [InlineData("--record", "a.vkreplay", "--gallery")]
+    [InlineData("--replay", "a.vkreplay", "--benchmark", "5")]
     public void MistakesGiveAMessageInsteadOfOptions(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

@@ -11,8 +11,12 @@ public sealed class FrameLoop(Scene.Scene scene)
 {
     public Scene.Scene Scene { get; } = scene;
 
+    /// <summary>Called with each frame's input and time step before anything of the frame runs (a recorder's hook).</summary>
+    public event Action<InputSnapshot, float>? FrameStarting;
+
     public void RunFrame(InputSnapshot input, float deltaTime)
     {
+        FrameStarting?.Invoke(input, deltaTime);
         Scene.Time.Advance(deltaTime);
         Scene.Input = input;
         var consumers = Scene.InputConsumers;

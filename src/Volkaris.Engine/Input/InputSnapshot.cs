@@ -68,6 +68,12 @@ public sealed class InputSnapshot
 
     public static int Bit(Key key) => 1 << (int)key;
 
+    /// <summary>The keys held, one bit each (<see cref="Bit"/>); keys pressed this frame count as held.</summary>
+    public int HeldMask => heldMask;
+
+    /// <summary>The keys that went down this frame, one bit each (<see cref="Bit"/>).</summary>
+    public int PressedMask => pressedMask;
+
     public Vector2 MousePosition { get; }
     public bool MouseHeld { get; }
     public bool MousePressed { get; }

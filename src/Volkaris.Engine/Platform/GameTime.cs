@@ -28,6 +28,17 @@ public sealed class GameTime
 
     public long FrameCount { get; private set; }
 
+    /// <summary>Where the clock stands, exactly, for a replay to start from.</summary>
+    public ClockReading Reading => new(SinceStartPrecise, realSinceStart, FrameCount);
+
+    /// <summary>Sets the clock to a reading taken earlier (a replay's starting point).</summary>
+    public void Restore(ClockReading reading)
+    {
+        SinceStartPrecise = reading.GameSeconds;
+        realSinceStart = reading.RealSeconds;
+        FrameCount = reading.FrameCount;
+    }
+
     internal void Advance(float deltaTime)
     {
         RealDeltaTime = deltaTime;
@@ -37,3 +48,6 @@ public sealed class GameTime
         FrameCount++;
     }
 }
+
+/// <summary>The frame clock at one moment: game and real seconds since start, and frames run.</summary>
+public readonly record struct ClockReading(double GameSeconds, double RealSeconds, long FrameCount);

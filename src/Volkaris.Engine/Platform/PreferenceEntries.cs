@@ -21,6 +21,25 @@ public class PreferenceEntries : IPreferenceStore
 
     public void DeleteKey(string key) => Entries.Remove(key);
 
+    /// <summary>A copy of every entry as one JSON object, as a replay carries the settings it was made with.</summary>
+    public JsonObject ToJson()
+    {
+        var copy = new JsonObject();
+        foreach (var (key, value) in Entries) copy[key] = value.DeepClone();
+        return copy;
+    }
+
+    /// <summary>Adds the string and integer entries of <paramref name="entries"/>; other values are skipped.</summary>
+    public void SetAll(JsonObject entries)
+    {
+        foreach (var (key, node) in entries)
+        {
+            if (node is not JsonValue value) continue;
+            if (value.TryGetValue(out string? text)) SetString(key, text);
+            else if (value.TryGetValue(out int number)) SetInt(key, number);
+        }
+    }
+
     /// <summary>Nothing to persist for in-memory entries.</summary>
     public virtual void Save() { }
 }

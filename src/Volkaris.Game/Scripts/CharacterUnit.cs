@@ -281,12 +281,7 @@ public sealed class CharacterUnit : Component
         _ => 0.64f,
     };
 
-    private SceneNode CreateProjectileNode()
-    {
-        var node = Scene.CreateNode("Projectile");
-        node.AddComponent<Projectile>();
-        return node;
-    }
+    private SceneNode CreateProjectileNode() => Projectile.CreateNode(Scene);
 
     /// <summary>Limb pose for a stride value in [−1, 1]; the arms stay raised to hold the gun.</summary>
     private void AnimateRunCycle(float stride, float strideAbs)

@@ -56,6 +56,11 @@ public sealed class GameManager : Component, IProgressOwner
     private int passedGates;
     private int lastReward;
     private bool trophySequenceRunning;
+    private long lastUpdateFrame = -1;
+
+    /// <summary>Raised when a level is accepted to start, before anything of it is rolled: where a replay
+    /// of the level begins.</summary>
+    public event Action<LevelStart>? LevelStarting;
 
     public PlayerProgress Progress => progress;
     public GameState State => state;
@@ -143,6 +148,7 @@ public sealed class GameManager : Component, IProgressOwner
 
     protected override void Update()
     {
+        lastUpdateFrame = Time.FrameCount;
         if (IsLevelRunning)
         {
             if (ControlBindings.BackPressed(Input))
@@ -193,6 +199,7 @@ public sealed class GameManager : Component, IProgressOwner
     public void StartNextLevel()
     {
         if (state is not (GameState.Menu or GameState.Defeat)) return;
+        LevelStarting?.Invoke(new LevelStart(lastUpdateFrame == Time.FrameCount));
         audioSystem.PlayButton();
         levelNumber = ProgressLimits.OneMore(progress.completedLevels);
         try

@@ -28,6 +28,14 @@ public sealed class Projectile : Component
     public Vector3 TargetOffset => targetOffset;
     public MeshRenderer? BulletRenderer => bulletRenderer;
 
+    /// <summary>A new bullet's node, as the pool's factory makes it.</summary>
+    public static SceneNode CreateNode(Scene scene)
+    {
+        var node = scene.CreateNode("Projectile");
+        node.AddComponent<Projectile>();
+        return node;
+    }
+
     /// <summary>Starts a flight from a world position at <paramref name="newTarget"/>.</summary>
     public void Launch(EnemyUnit newTarget, Vector3 startPosition, float newDamage, float newSpeed, Color color,
         Vector3 offset, ObjectPool objectPool, SimpleEffects? effectSystem)

@@ -38,6 +38,31 @@ public class GameRandomTests
         for (var i = 0; i < 20; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
     }
 
+    [Fact]
+    public void AFreshSourceRestoredToTheStepsTakenContinuesTheSameSequence()
+    {
+        var played = new GameRandom(2024);
+        for (var i = 0; i < 500; i++)
+        {
+            played.Range(0, 10);
+            played.Range(-1f, 1f);
+            played.Range(int.MinValue, int.MaxValue);
+            played.Range(5, 5);
+        }
+
+        var restored = new GameRandom(2024);
+        restored.Range(0, 3);
+        restored.Restore(played.Steps);
+
+        Assert.Equal(played.Steps, restored.Steps);
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.Equal(played.Range(0, 1000), restored.Range(0, 1000));
+            Assert.Equal(played.Value, restored.Value);
+            Assert.Equal(played.Range(int.MinValue, int.MaxValue), restored.Range(int.MinValue, int.MaxValue));
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, 0)]
     [InlineData(1.5f, 2)]

@@ -1,0 +1,139 @@
+using Volkaris.Engine.Platform;
+using Volkaris.Engine.Input;
+
+namespace Volkaris.Game.Tests.Replays;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string directory = Directory.CreateTempSubdirectory("volkaris-replay-").FullName;
+
+    /// <summary>A squad of one on the hardest difficulty: a level that ends in seconds.</summary>
+    private static PlayerProgress Doomed(int coins = 200) => new() { coins = coins, squadBaseCount = 1, difficulty = 3 };
+
+    private string PathOf(string name) => Path.Combine(directory, name);
+
+    [Fact]
+    public void ARecordedSessionReplaysHeadlessToTheSameOutcome()
+    {
+        var path = PathOf("session.vkreplay");
+        ReplayOutcome live;
+        using (var run = new RecordedRun(path, lastLevelOnly: false, Doomed(coins: 345)))
+        {
+            run.PlayUntil(() => run.State == GameState.Menu, 1);
+            run.Press(Key.Return);
+            run.PlayUntil(() => run.State == GameState.Defeat);
+            run.Click("ResultPanel/ResultCard/再试一次");
+            Assert.Equal(GameState.Running, run.State);
+            run.PlayUntil(() => run.Game.Game.ClearedWaves > 0 || run.State == GameState.Defeat);
+            live = run.Outcome;
+        }
+
+        using var replay = ReplayPlayer.RunHeadless(File.OpenRead(path), new MemoryLogger());
+
+        Assert.Null(replay.Problem);
+        Assert.Equal(live, replay.RecordedOutcome);
+        Assert.Equal(live, replay.Outcome);
+        Assert.Equal(345, replay.Outcome.coins);
+    }
+
+    public static TheoryData<bool> StartsByKey => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(StartsByKey))]
+    public void TheLastLevelFileReplaysOnlyTheLevelLastStartedFromItsStart(bool byKey)
+    {
+        var path = PathOf("last-level.vkreplay");
+        ReplayOutcome live;
+        List<(long, GameState)> liveChanges;
+        using (var run = new RecordedRun(path, lastLevelOnly: true, new PlayerProgress()))
+        {
+            run.PlayUntil(() => run.State == GameState.Menu, 1);
+            run.Press(Key.Return);
+            run.PlayUntil(() => run.Game.Game.ClearedWaves == 1);
+            run.Press(Key.Escape);
+            Assert.Equal(GameState.Menu, run.State);
+            // The second level starts with bullets waiting in the pool and the random source well on.
+            if (byKey) run.Press(Key.Return);
+            else run.Click("MainMenu/开始下一关");
+            Assert.Equal(GameState.Running, run.State);
+            run.PlayUntil(() => run.Game.Game.ClearedWaves == 2);
+            live = run.Outcome;
+            liveChanges = run.Changes[(run.Changes.FindLastIndex(c => c.State == GameState.Menu) + 1)..];
+        }
+
+        var (replay, replayedChanges) = PlayBack(path);
+        using var _ = replay;
+
+        // Gate, waves, melee and defeat in the very same frames: nothing drifted by even one step.
+        Assert.Equal(liveChanges, replayedChanges);
+        Assert.True(replay.Header.IsLevel);
+        Assert.True(replay.Header.projectilesWaiting > 0);
+        Assert.Equal(!byKey, !replay.Header.afterLevelStep);
+        Assert.Null(replay.Problem);
+        Assert.Equal(live, replay.Outcome);
+        Assert.Equal(live, replay.RecordedOutcome);
+    }
+
+    public static TheoryData<string, string> BrokenHeaders => new()
+    {
+        { "not json", "header is not readable" },
+        { "{\"seed\":\"x\"}", "header is not readable" },
+        { "null", "has no header" },
+        { "{\"start\":\"space\"}", "does not know" },
+        { "{\"start\":\"level\",\"randomSteps\":99999999999}", "random source" },
+        { "{\"start\":\"level\",\"gameSeconds\":-1}", "clock" },
+        { "{\"projectilesWaiting\":-5}", "bullet" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenHeaders))]
+    public void AReplayWithAnUnusableHeaderIsRefusedWithWhatIsWrong(string header, string said)
+    {
+        var file = new MemoryStream(System.Text.Encoding.UTF8.GetBytes($"volkaris-replay 1\n{header}\n0.01 s1600x1000 .\n"));
+
+        var error = Assert.Throws<Volkaris.Engine.Replay.ReplayFormatException>(() => ReplayPlayer.Open(file));
+
+        Assert.Contains(said, error.Message);
+    }
+
+    [Fact]
+    public void ADamagedSessionPlaysUpToTheDamageAndSaysWhere()
+    {
+        var path = PathOf("damaged.vkreplay");
+        using (var run = new RecordedRun(path, lastLevelOnly: false, Doomed()))
+        {
+            run.PlayUntil(() => run.State == GameState.Menu, 1);
+            run.Press(Key.Return);
+            run.PlayUntil(() => run.Game.Game.LevelNumber == 1 && run.Loop.Scene.Time.FrameCount > 600);
+        }
+        var lines = File.ReadAllLines(path);
+        lines[300] = "0.01 z!";
+        File.WriteAllLines(path, lines);
+        var cut = File.ReadAllBytes(path);
+
+        using var damaged = ReplayPlayer.RunHeadless(new MemoryStream(cut), new MemoryLogger());
+        int afterHeader = Array.IndexOf(cut, (byte)'\n', Array.IndexOf(cut, (byte)'\n') + 1) + 1;
+        using var truncated = ReplayPlayer.RunHeadless(new MemoryStream(cut[..(afterHeader + 200)]), new MemoryLogger());
+
+        Assert.Equal("Replay line 301: unreadable input 'z!'.", damaged.Problem);
+        Assert.Equal(298, damaged.FramesPlayed);
+        Assert.Null(damaged.RecordedOutcome);
+        Assert.Contains("cut off", truncated.Problem);
+        Assert.InRange(truncated.FramesPlayed, 1, 100);
+    }
+
+    /// <summary>Plays the file back headless, noting every change of state from the level's start.</summary>
+    private static (ReplayPlayer Replay, List<(long, GameState)> Changes) PlayBack(string path)
+    {
+        var changes = new List<(long, GameState)>();
+        var replay = ReplayPlayer.PlayHeadless(ReplayPlayer.Open(File.OpenRead(path)), new MemoryLogger(), game =>
+        {
+            var state = game.Game.State;
+            if (state != GameState.Menu && (changes.Count == 0 || changes[^1].Item2 != state))
+                changes.Add((game.Main.Scene.Time.FrameCount, state));
+        });
+        return (replay, changes);
+    }
+
+    public void Dispose() => Directory.Delete(directory, recursive: true);
+}
