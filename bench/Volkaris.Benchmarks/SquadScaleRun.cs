@@ -9,9 +9,10 @@ using Volkaris.Game;
 namespace Volkaris.Benchmarks;
 
 /// <summary>
-/// Timed headless runs of the update side at squad sizes far beyond normal play: a level's start, its frames,
-/// a doubling gate, leaving it, and destroying many nodes at once. Prints one line per figure; run the same
-/// command for two builds in turn to compare them.
+/// Timed headless runs of the update side at squad sizes far beyond normal play: the squad spawned at a
+/// level's start, the frames of the road and of a minute of play, a doubling gate, leaving the level,
+/// destroying many nodes at once and a steady fight. Prints one line per figure; run the same command for
+/// two builds in turn to compare them.
 /// </summary>
 public static class SquadScaleRun
 {
@@ -25,26 +26,39 @@ public static class SquadScaleRun
         foreach (var size in squadSizes) Level(size, measure: true);
         Doubling(1000);
         foreach (var count in new[] { 5_000, 10_000, 20_000 }) DestroyNodes(count);
+        for (var round = 0; round < 3; round++) SteadyCombat(40);
     }
 
-    private static (HeadlessHost Host, GameHost Game, double StartMs) StartLevel(long squadBaseCount)
+    /// <summary>
+    /// A level on the road with <paramref name="size"/> members, and the time its squad took to spawn with its
+    /// frame: a stored base count stays far below these sizes, so the squad is spawned at the size asked for,
+    /// as the level's start does with the base count.
+    /// </summary>
+    private static (HeadlessHost Host, GameHost Game, double SpawnMs) StartLevel(int size,
+        GameDifficulty difficulty = GameDifficulty.Easy)
     {
-        var stored = new PlayerProgress { squadBaseCount = (int)Math.Min(squadBaseCount, int.MaxValue), weaponLevel = 5 };
+        var stored = new PlayerProgress { squadBaseCount = 1, weaponLevel = 5, difficulty = (int)difficulty };
         var preferences = new PreferenceEntries();
         preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(stored));
         var host = new HeadlessHost(7, new PlatformServices(preferences, new MemoryProtectedStore(), new MemoryLogger(), new HeadlessApplication()));
-        var game = GameHost.Build(host.Scene, built => built.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json");
+        var game = GameHost.Build(host.Scene, built =>
+        {
+            built.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json";
+            // Every wave at the largest size.
+            built.Get<LevelGenerator>().minEnemies = built.Get<LevelGenerator>().maxEnemies;
+        });
         host.Step();
-        var clock = Stopwatch.StartNew();
         host.Step(new InputSnapshot(pressed: new[] { Key.Return }));
-        var startMs = clock.Elapsed.TotalMilliseconds;
         if (game.Game.State != GameState.Running) throw new InvalidOperationException("The level did not start.");
-        return (host, game, startMs);
+        var clock = Stopwatch.StartNew();
+        game.Get<SquadManager>().SpawnSquad(size, WeaponCatalog.Get(5));
+        host.Step();
+        return (host, game, clock.Elapsed.TotalMilliseconds);
     }
 
     private static void Level(int size, bool measure)
     {
-        var (host, game, startMs) = StartLevel(size);
+        var (host, game, spawnMs) = StartLevel(size);
         var squad = game.Get<SquadManager>();
         host.Step(60);
         // The road before the first gate arrives: every member runs, nothing else changes the squad.
@@ -67,15 +81,16 @@ public static class SquadScaleRun
             playMs += ms;
             slowest = Math.Max(slowest, ms);
         }
+        var aliveAfterPlay = squad.AliveCount;
 
         clock.Restart();
         game.Game.ExitCurrentLevel();
         host.Step();
         var leaveMs = clock.Elapsed.TotalMilliseconds;
         if (!measure) return;
-        Print($"members {size} (alive {members}): level start {startMs:F1} ms, running frame {frameMs:F3} ms, " +
+        Print($"members {size} (alive {members}): squad spawn with its frame {spawnMs:F1} ms, running frame {frameMs:F3} ms, " +
               $"{bytes} B allocated per frame, leaving {leaveMs:F1} ms");
-        Print($"  {played} frames of play, {squad.AliveCount} alive at the end: mean frame {playMs / Math.Max(1, played):F3} ms, slowest {slowest:F1} ms");
+        Print($"  {played} frames of play, {aliveAfterPlay} alive at the end: mean frame {playMs / Math.Max(1, played):F3} ms, slowest {slowest:F1} ms");
     }
 
     private static void Doubling(int size)
@@ -89,6 +104,22 @@ public static class SquadScaleRun
         host.Step();
         var ms = clock.Elapsed.TotalMilliseconds;
         Print($"doubling {before} -> {squad.AliveCount} members: {ms:F1} ms for the gate and its frame");
+    }
+
+    /// <summary>Four seconds of a Hell wave walking in under the fire of the whole squad, after its first second.</summary>
+    private static void SteadyCombat(int size)
+    {
+        var (host, game, _) = StartLevel(size, GameDifficulty.Hell);
+        var squad = game.Get<SquadManager>();
+        host.RunUntil(() => game.Game.State == GameState.Combat, 60 * 120);
+        squad.SetAliveCount(size, null);
+        host.Step(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        host.Step(FrameSamples);
+        var frameUs = clock.Elapsed.TotalMilliseconds * 1000.0 / FrameSamples;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / FrameSamples;
+        Print($"steady combat, {size} members ({game.Game.State} at the end): {frameUs:F1} us per frame, {bytes} B allocated per frame");
     }
 
     private static void DestroyNodes(int count)

@@ -195,6 +195,8 @@ public sealed class Scene
             Guard(component, static c => c.BeforeFirstFrame());
         }
         unstartedCheckedUpTo = end;
+        // Every start leaves a hole; closing them here keeps the sequence as short as what still waits.
+        unstarted.SqueezeIfSparse(ref unstartedCheckedUpTo);
     }
 
     internal void RunUpdates(bool after)
