@@ -4,10 +4,11 @@ namespace Volkaris.CloudServer;
 /// The values a progress record can reach through play. Coins only grow by rewards and shrink by
 /// purchases that need at least their price, so they never go below zero and stay a 32-bit int.
 /// An upgrade at level n can only be bought while its price fits in the coins:
-/// squad members cost round(1.36^n × 90) for n = squadBaseCount − 3, which is 1 990 135 800 at
-/// n = 55 and 2 706 584 800 at n = 56 (over 2^31 − 1), so 55 is the last squad upgrade bought and
-/// 3 + 56 = 59 the largest squad; the coin multiplier costs round(1.46^n × 120), 2 045 066 400 at
-/// n = 44 and 2 985 797 000 at n = 45, so 45 is the highest multiplier level. Records from
+/// squad members cost round(1.36^n × 90) for n = squadBaseCount − 3, which in the game's single
+/// precision is 1 990 135 808 at n = 55 and 2 706 584 832 at n = 56 (over 2^31 − 1), so 55 is the
+/// last squad upgrade bought and 3 + 56 = 59 the largest squad; the coin multiplier costs
+/// round(1.46^n × 120), 2 045 066 368 at n = 44 and 2 985 797 120 at n = 45, so 45 is the highest
+/// multiplier level. The game clamps records it loads to the same numbers. Records from
 /// before these checks may hold a base squad under 3, which the game prices like 3.
 /// </summary>
 public static class ProgressBounds

@@ -32,6 +32,33 @@ public sealed class CloudServerStorageTests : IDisposable
     }
 
     [Theory, MemberData(nameof(Stores))]
+    public async Task TokensHandedOutBeforeTheyHadLifetimesStillWorkAfterAnUpgrade(string store)
+    {
+        var options = await TestStores.FreshOptionsAsync(store, dataDirectory);
+        var name = RunningCloudServer.UniqueName();
+        string older;
+        await using (var first = await RunningCloudServer.StartAsync(options))
+            older = await first.NewAccountAsync(name);
+        // Older versions kept only the tokens table.
+        await using (var database = await TestStores.OpenDatabaseAsync(store, dataDirectory, options))
+        await using (var command = database.CreateCommand())
+        {
+            command.CommandText = "DELETE FROM token_lifetimes";
+            await command.ExecuteNonQueryAsync();
+        }
+
+        await using var upgraded = await RunningCloudServer.StartAsync(options);
+
+        Assert.Equal(HttpStatusCode.OK, (await upgraded.LoadAsync(older)).Status);
+        // It counts as the account's oldest: the cap revokes it first.
+        var newer = new List<string>();
+        for (var login = 0; login < Volkaris.CloudServer.TokenSessions.LiveTokensPerAccount; login++)
+            newer.Add((await upgraded.LoginAsync(name)).Member("token")!);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await upgraded.LoadAsync(older)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await upgraded.LoadAsync(newer[0])).Status);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
     public async Task PasswordsAndTokensAreStoredOnlyAsHashes(string store)
     {
         var name = RunningCloudServer.UniqueName();
