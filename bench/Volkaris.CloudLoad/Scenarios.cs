@@ -4,9 +4,10 @@ using System.Net;
 namespace Volkaris.CloudLoad;
 
 /// <summary>What a scenario gets: a fresh store, a way to start the service build on it, and the phase length.</summary>
-public sealed record ScenarioRun(string ServiceDll, TestStore Store, int Port, TimeSpan Duration)
+public sealed record ScenarioRun(string ServiceDll, TestStore Store, int Port, TimeSpan Duration,
+    IReadOnlyDictionary<string, string>? ServiceSettings = null)
 {
-    public Task<ServiceProcess> StartAsync() => ServiceProcess.StartAsync(ServiceDll, Store, Port);
+    public Task<ServiceProcess> StartAsync() => ServiceProcess.StartAsync(ServiceDll, Store, Port, ServiceSettings);
 }
 
 /// <summary>One measured situation; its figures come back as labelled cells, one table column per run.</summary>

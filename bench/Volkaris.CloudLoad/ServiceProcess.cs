@@ -17,7 +17,8 @@ public sealed class ServiceProcess : IAsyncDisposable
     /// <summary>The service's base URL, with its route prefix.</summary>
     public Uri Api { get; }
 
-    public static async Task<ServiceProcess> StartAsync(string serviceDll, TestStore store, int port)
+    /// <summary>Starts the service; <paramref name="settings"/> go to its environment (CloudServer__Name = value).</summary>
+    public static async Task<ServiceProcess> StartAsync(string serviceDll, TestStore store, int port, IReadOnlyDictionary<string, string>? settings = null)
     {
         var start = new ProcessStartInfo("dotnet", [serviceDll, "--address", $"http://127.0.0.1:{port}", "--data-dir", store.DataDirectory])
         {
@@ -26,6 +27,8 @@ public sealed class ServiceProcess : IAsyncDisposable
         };
         if (store.PostgresConnectionString is { } postgres)
             start.Environment["CloudServer__PostgresConnectionString"] = postgres;
+        foreach (var (name, value) in settings ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("the service did not start");
         process.ErrorDataReceived += (_, line) => { if (line.Data is { Length: > 0 }) Console.Error.WriteLine($"  service: {line.Data}"); };
         process.BeginErrorReadLine();

@@ -11,7 +11,9 @@ public sealed class LoadSuiteTests
     public async Task AServiceKilledDuringSavesLosesNoAcknowledgedSave(string store)
     {
         await using var fresh = await TestStore.CreateAsync(store == TestStores.Postgres ? TestStores.RequirePostgres() : null);
-        var run = new ScenarioRun(Path.Combine(AppContext.BaseDirectory, "volkaris-cloud.dll"), fresh, 0, TimeSpan.FromSeconds(1));
+        // Crashes are about saves: cheap password hashes keep the set-up short.
+        var run = new ScenarioRun(Path.Combine(AppContext.BaseDirectory, "volkaris-cloud.dll"), fresh, 0, TimeSpan.FromSeconds(1),
+            new Dictionary<string, string> { ["CloudServer__PasswordIterations"] = "1000" });
 
         var figures = (await new KillDuringSaves().RunAsync(run)).ToDictionary();
 

@@ -14,7 +14,7 @@ public sealed class PasswordWorkLimiterTests : IDisposable
         await using var server = await RunningCloudServer.StartAsync(options);
         var token = await server.NewAccountAsync(RunningCloudServer.UniqueName());
         // Hashes slow enough that six registrations sent together overlap.
-        options.PasswordIterations = 3_000_000;
+        options.PasswordIterations = 1_000_000;
         await using var slow = await RunningCloudServer.StartAsync(options);
 
         var registrations = Enumerable.Range(0, 6).Select(_ => slow.RegisterAsync(RunningCloudServer.UniqueName())).ToArray();

@@ -78,8 +78,13 @@ public static class TestStores
         return connection;
     }
 
-    public static string RequirePostgres() => PostgresConnectionString
-        ?? throw new InvalidOperationException($"{PostgresVariable} is not set, so the PostgreSQL runs cannot start; ./test.sh sets it up when run as root.");
+    /// <summary>
+    /// The test database's connection string, each pool kept small: the tests start many services at
+    /// once, and together with other users of the server they must stay under its connection limit.
+    /// </summary>
+    public static string RequirePostgres() => PostgresConnectionString is { } connection
+        ? new NpgsqlConnectionStringBuilder(connection) { MaxPoolSize = 5 }.ConnectionString
+        : throw new InvalidOperationException($"{PostgresVariable} is not set, so the PostgreSQL runs cannot start; ./test.sh sets it up when run as root.");
 }
 
 /// <summary>A clock the test moves by hand.</summary>
