@@ -6,7 +6,7 @@ using Volkaris.Engine.Platform;
 using Volkaris.Engine.Rendering;
 using Volkaris.Game;
 
-namespace Volkaris.Benchmarks;
+namespace Volkaris.Tools;
 
 /// <summary>
 /// Timed headless runs of the update side at squad sizes far beyond normal play: the squad spawned at a

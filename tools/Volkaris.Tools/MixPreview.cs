@@ -2,7 +2,7 @@ using Volkaris.Engine.Audio;
 using Volkaris.Engine.Hosting;
 using Volkaris.Game;
 
-namespace Volkaris.Benchmarks;
+namespace Volkaris.Tools;
 
 /// <summary>Renders the mixer offline, buffer by buffer as the sound card would pull it, for listening and
 /// for measuring with ordinary tools: six seconds of the menu bed alone, and the same with button clicks

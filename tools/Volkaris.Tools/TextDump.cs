@@ -3,7 +3,7 @@ using Volkaris.Engine;
 using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Text;
 
-namespace Volkaris.Benchmarks;
+namespace Volkaris.Tools;
 
 /// <summary>
 /// Draws sample texts of the interface into a PAM image, for looking at: each text's glyph quads are

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Volkaris.Benchmarks;
 using Volkaris.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
 
-namespace Volkaris.Benchmarks;
+namespace Volkaris.Tools;
 
 /// <summary>
 /// Time of drawing the main menu in a real window through <see cref="UiRenderer"/>: the renderer's own

@@ -3,7 +3,7 @@ using Volkaris.Engine;
 using Volkaris.Engine.Rendering;
 using Volkaris.Game;
 
-namespace Volkaris.Benchmarks;
+namespace Volkaris.Tools;
 
 /// <summary>Writes a sample of every painted sprite kind as PAM images (RGB plus alpha), for looking at.</summary>
 public static class SpriteDump
