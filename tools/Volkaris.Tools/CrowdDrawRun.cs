@@ -61,6 +61,8 @@ public static class CrowdDrawRun
         var culled = new List<double>();
         var clock = Stopwatch.StartNew();
         var delta = 1f / 60f;
+        var process = Process.GetCurrentProcess();
+        TimeSpan? cpuAtStart = null;
         while (clock.Elapsed.TotalSeconds < WarmUpSeconds + seconds && game.Game.IsLevelRunning && !RL.WindowShouldClose())
         {
             var started = Stopwatch.GetTimestamp();
@@ -76,6 +78,11 @@ public static class CrowdDrawRun
             var swapped = Stopwatch.GetTimestamp();
             delta = (float)Math.Min(Stopwatch.GetElapsedTime(started, swapped).TotalSeconds, 0.1);
             if (clock.Elapsed.TotalSeconds < WarmUpSeconds) continue;
+            if (cpuAtStart is null)
+            {
+                process.Refresh();
+                cpuAtStart = process.TotalProcessorTime;
+            }
             update.Add(Stopwatch.GetElapsedTime(started, updated).TotalMilliseconds);
             sceneDraw.Add(Stopwatch.GetElapsedTime(updated, sceneDrawn).TotalMilliseconds);
             interfaceDraw.Add(Stopwatch.GetElapsedTime(sceneDrawn, interfaceDrawn).TotalMilliseconds);
@@ -85,9 +92,12 @@ public static class CrowdDrawRun
             parts.Add(sceneRenderer.LastFrame.Parts);
             culled.Add(sceneRenderer.LastFrame.CulledParts);
         }
+        process.Refresh();
+        // Every thread's processor time, the rasteriser's included: the work a frame takes, whatever else the machine runs.
+        var cpuPerFrame = (process.TotalProcessorTime - (cpuAtStart ?? process.TotalProcessorTime)).TotalMilliseconds / Math.Max(1, update.Count);
         var alive = game.Get<SquadManager>().AliveCount;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"members {size} ({alive} alive at the end), {update.Count} frames, frame ms p50 {Median(whole):0.00} p99 {P99(whole):0.00}; " +
+            $"members {size} ({alive} alive at the end), {update.Count} frames, frame ms p50 {Median(whole):0.00} p99 {P99(whole):0.00}, processor ms per frame {cpuPerFrame:0.0}; " +
             $"ms p50 of update {Median(update):0.00}, scene {Median(sceneDraw):0.00}, interface {Median(interfaceDraw):0.00}, swap {Median(swap):0.00}; " +
             $"parts drawn {Median(parts):0}, culled {Median(culled):0}, triangles {Median(triangles):0}"));
         game.Game.ExitCurrentLevel();
