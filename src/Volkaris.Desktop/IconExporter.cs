@@ -8,6 +8,9 @@ public static class IconExporter
 {
     public const string IconName = "volkaris";
 
+    /// <summary>The size given to the game's window for its task bar entry.</summary>
+    public const int WindowIconSize = 64;
+
     /// <summary>The sizes desktop menus and docks look for.</summary>
     public static readonly IReadOnlyList<int> Sizes = [64, 128, 256, 512];
 

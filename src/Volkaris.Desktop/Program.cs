@@ -3,6 +3,7 @@ using Volkaris.Desktop;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Raylib;
+using Volkaris.Engine.Rendering;
 using Volkaris.Engine.Replay;
 using Volkaris.Engine.Ui;
 using Volkaris.Game;
@@ -84,8 +85,9 @@ if (replay is not null) replay.Attach(game!, loop, recordedScreen!.SetSize);
 else if (filePreferences is not null && game is not null) recorder = StartRecording(game, filePreferences);
 
 var (width, height) = replay?.FirstScreen ?? (options.Width, options.Height);
+var icon = new Texture(IconExporter.IconName, IconExporter.WindowIconSize, IconExporter.WindowIconSize, AppIconPainter.Paint(IconExporter.WindowIconSize));
 using var host = new RaylibHost(new WindowOptions(width, height, options.FullScreen, Multisampling: options.Multisampling,
-    FitMonitor: options.DefaultSize && replay is null), application, log);
+    FitMonitor: options.DefaultSize && replay is null, Icon: icon), application, log);
 using var ui = new UiRenderer();
 using var sceneRenderer = new SceneRenderer(log, ui.Textures);
 host.AddRenderer(sceneRenderer);

@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         windowOpen = true;
+        if (options.Icon is { } icon) WindowIcon.Apply(icon);
         FitToMonitor(options);
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);

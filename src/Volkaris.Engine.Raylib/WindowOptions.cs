@@ -4,13 +4,15 @@ namespace Volkaris.Engine.Raylib;
 /// The size is a default rather than the player's choice: a window that would not fit the monitor
 /// is shrunk, keeping its proportions, so all of it shows.
 /// </param>
+/// <param name="Icon">The picture the task bar and window switcher show for the window, if any.</param>
 public sealed record WindowOptions(
     int Width = 1600,
     int Height = 1000,
     bool FullScreen = false,
     string Title = "Volkaris",
     MultisamplingMode Multisampling = MultisamplingMode.Auto,
-    bool FitMonitor = false)
+    bool FitMonitor = false,
+    Rendering.Texture? Icon = null)
 {
     // What the monitor's panels and the window's title bar usually leave free.
     public const float WorkAreaShare = 0.9f;
