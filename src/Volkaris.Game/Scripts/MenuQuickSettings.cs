@@ -17,7 +17,7 @@ public sealed class MenuQuickSettings
     /// <summary>Where the two buttons sit in one orientation.</summary>
     public sealed record Layout(Vector2 SoundCentre, Vector2 KeysCentre, Vector2 ButtonSize);
 
-    public static readonly Layout Landscape = new(new(-880, 660), new(-580, 660), new(280, 72));
+    public static readonly Layout Landscape = new(new(-900, 660), new(-600, 660), new(280, 72));
 
     // Upright, the two make the middle column of the menu's bottom button rows.
     public static readonly Layout Portrait = new(new(0, -845), new(0, -1030), new(380, 74));
