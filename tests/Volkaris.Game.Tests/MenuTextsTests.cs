@@ -57,4 +57,13 @@ public sealed class MenuTextsTests : IDisposable
         Assert.Equal("人数 12     波次 3/10     金币 1500", MenuTexts.Hud(12, 3, 10, 1500));
         Assert.Equal("获得 2750 金币\n进度已保存到本机", MenuTexts.VictoryInfo(2750));
     }
+
+    [Theory]
+    [InlineData("密码至少 6 位。", "密码至少 6 位。")]
+    [InlineData("<html>\r\n<head>\r\n\t<title>502</title>\r\n</head>\r\n", "<html> <head> <title>502</title> </head>")]
+    [InlineData("  网络请求失败\n", "网络请求失败")]
+    public void AStatusBecomesOneParagraph(string text, string expected)
+    {
+        Assert.Equal(expected, MenuTexts.OneParagraph(text));
+    }
 }

@@ -8,7 +8,10 @@ namespace Volkaris.Engine.Ui;
 /// </summary>
 public sealed class UiText : UiGraphic
 {
+    private const string Ellipsis = "…";
+
     private readonly TextLayout layout = new();
+    private TextLayout? probe;
 
     // The element's settings are the layout's own record, so defaults and fields live in one place.
     private TextLayoutSettings settings = new() { FontSize = 14 };
@@ -76,6 +79,43 @@ public sealed class UiText : UiGraphic
     {
         get => settings.MaxSize;
         set => settings = settings with { MaxSize = value };
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/>, or when the rectangle cannot hold all its lines, the longest
+    /// start of it that fits followed by "…", so a cut is never silent.
+    /// </summary>
+    public void SetTextShortenedToFit(string value)
+    {
+        if (ShowsWhole(value))
+        {
+            Text = value;
+            return;
+        }
+        int low = 0, high = value.Length - 1;
+        while (low < high)
+        {
+            var middle = (low + high + 1) / 2;
+            if (ShowsWhole(Shortened(value, middle))) low = middle;
+            else high = middle - 1;
+        }
+        Text = Shortened(value, low);
+    }
+
+    private static string Shortened(string value, int length)
+    {
+        // Never split a character made of two UTF-16 units.
+        if (length > 0 && char.IsHighSurrogate(value[length - 1])) length--;
+        return value[..length].TrimEnd() + Ellipsis;
+    }
+
+    /// <summary>Whether every line of <paramref name="value"/> fits the rectangle's height.</summary>
+    private bool ShowsWhole(string value)
+    {
+        probe ??= new TextLayout();
+        var box = UiNode.Rect.Size;
+        probe.Update(value, box, settings with { VerticalOverflow = VerticalOverflow.Overflow });
+        return probe.Lines.Count <= 1 || probe.TextSize.Y <= box.Y;
     }
 
     /// <summary>

@@ -16,6 +16,10 @@ public static class MenuTexts
 
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
+    /// <summary>The text with every run of white space, line breaks included, made one space.</summary>
+    public static string OneParagraph(string text) =>
+        string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
     /// <summary>The weapon upgrade's price; a negative price means the last weapon is owned.</summary>
     public static string WeaponCost(int cost) => cost < 0 ? "已满级" : string.Create(Invariant, $"{cost} 金币");
 

@@ -37,7 +37,20 @@ public static class ScreenSamples
         "<html><head><title>502 Bad Gateway</title></head><body><h1>502 Bad Gateway</h1>"
         + "<p>The server received an invalid response from an upstream server while handling /api/auth/login.</p></body></html>";
 
+    /// <summary>A proxy's whole error page, line breaks and all, longer than any status line holds.</summary>
+    public static readonly string LongErrorPage = string.Join("\r\n",
+        "<!DOCTYPE html>", "<html lang=\"en\">", "<head>", "<meta charset=\"utf-8\">", "<title>503 Service Unavailable</title>",
+        "<style>body { font-family: sans-serif; margin: 4em auto; max-width: 40em; } h1 { color: #444; }</style>", "</head>", "<body>",
+        "<h1>503 Service Unavailable</h1>",
+        "<p>The server is temporarily unable to service your request due to maintenance downtime or capacity problems.</p>",
+        "<p>Please try again later. If the problem persists, contact the administrator of this site and quote the request id below.</p>",
+        "<p>Request id: 7f3c9a1e-52b4-4d0e-9c61-2b8f0d4e6a17</p>", "<hr>", "<address>gateway at 203.0.113.10 port 443</address>", "</body>", "</html>");
+
     public const string ReleaseNotes = "修复若干问题。";
+
+    public const string LongReleaseNotes =
+        "新增地狱难度的第二批敌潮与更密集的门墙组合；霰弹枪散布收窄，狙击枪射速提高；小队人数上限提高到两千人；"
+        + "修复暂停后音乐不恢复、结算画面按键重复触发、部分窗口比例下按钮被遮挡等问题。";
 
     /// <summary>Large numbers everywhere, so every text is as long as a long campaign makes it.</summary>
     public static PlayerProgress VeteranProgress(int weaponLevel = 2) => new()
@@ -54,6 +67,7 @@ public static class ScreenSamples
     [
         new("login", game => Ui(game).ShowLogin(GameManager.LoginPrompt)),
         new("login-error-page", game => Ui(game).ShowLogin(ErrorPage)),
+        new("login-long-error-page", game => Ui(game).ShowLogin(LongErrorPage)),
         new("login-short-password", game => Ui(game).ShowLogin(AuthManager.PasswordTooShort)),
         new("menu", game => Ui(game).ShowMenu(VeteranProgress())),
         new("menu-last-weapon", game => Ui(game).ShowMenu(VeteranProgress(WeaponCatalog.Weapons.Count - 1))),
@@ -61,6 +75,11 @@ public static class ScreenSamples
         {
             Ui(game).ShowMenu(VeteranProgress());
             Ui(game).ShowMenuMessage(new AppReleaseChecker.UpdateManifest { versionName = "1.12.3", releaseNotes = ReleaseNotes }.Announcement);
+        }),
+        new("menu-long-release", game =>
+        {
+            Ui(game).ShowMenu(VeteranProgress());
+            Ui(game).ShowMenuMessage(new AppReleaseChecker.UpdateManifest { versionName = "1.12.3", releaseNotes = LongReleaseNotes }.Announcement);
         }),
         new("menu-refused", game =>
         {

@@ -122,10 +122,14 @@ public sealed class UiController : Component, IMenuMessages
 
     // ---- screens ----
 
+    /// <summary>
+    /// The status is one paragraph: a failure body shown as it came (an error page, say) loses its
+    /// line breaks, and what the line cannot hold ends in "…".
+    /// </summary>
     public void ShowLogin(string status)
     {
         SetOnly(loginPanel, UiScreen.Login);
-        SetText(loginStatus, status);
+        loginStatus?.SetTextShortenedToFit(MenuTexts.OneParagraph(status));
     }
 
     public void ShowMenu(PlayerProgress progress)
@@ -139,7 +143,8 @@ public sealed class UiController : Component, IMenuMessages
         RefreshDifficultyButtons(progress.Difficulty);
     }
 
-    public void ShowMenuMessage(string message) => SetText(menuTip, message);
+    /// <summary>A message longer than the tip bar holds (a release's notes, say) ends in "…".</summary>
+    public void ShowMenuMessage(string message) => menuTip?.SetTextShortenedToFit(message);
 
     public void ShowHud()
     {

@@ -33,4 +33,37 @@ public class UiTextTests
         for (int i = 1; i < lines.Count; i++)
             Assert.True(lines[i - 1].Baseline - lines[i].Baseline >= 20f, $"line {i} sits {lines[i - 1].Baseline - lines[i].Baseline} below the one above");
     }
+
+    public static TheoryData<string, bool> Messages => new()
+    {
+        { "金币不足", false },
+        { "金币不足，或该项目已经达到当前上限。金币不足，或该项目已经达到当前上限。金币不足，或该项目已经达到当前上限。", true },
+        { "<html>\r\n<head><title>502 Bad Gateway</title></head>\r\n<body>\r\n<h1>502 Bad Gateway</h1>\r\n</body>\r\n</html>", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void AMessageTooLongForItsBoxShowsItsLongestStartThatFitsFollowedByAnEllipsis(string message, bool tooLong)
+    {
+        var node = UiStage.Box(new UiStage().Root, "Text", Vector2.Zero, new Vector2(200, 70));
+        var text = node.Node.AddComponent<UiText>();
+        text.Font = TestFonts.NotoFont();
+        text.FontSize = 20;
+
+        text.SetTextShortenedToFit(message);
+
+        if (!tooLong)
+        {
+            Assert.Equal(message, text.Text);
+            return;
+        }
+        Assert.EndsWith("…", text.Text);
+        Assert.StartsWith(text.Text[..^1], message);
+        var whole = new TextLayout();
+        whole.Update(text.Text, node.Rect.Size, new TextLayoutSettings(text.Font, 20) { VerticalOverflow = VerticalOverflow.Overflow });
+        // Nothing of the shortened text is cut, and it fills the box: the truncated message shows as many lines.
+        Assert.Equal(whole.Lines.Count, text.UpdateLayout(1f).Lines.Count);
+        text.Text = message;
+        Assert.Equal(whole.Lines.Count, text.UpdateLayout(1f).Lines.Count);
+    }
 }
