@@ -52,6 +52,14 @@ public sealed class MenuTextsTests : IDisposable
     }
 
     [Fact]
+    public void SquadAndCoinCardsAtTheirLastLevelSayFullyUpgraded()
+    {
+        var progress = new PlayerProgress { squadBaseCount = ProgressLimits.MaxSquadBaseCount, coinMultiplierLevel = ProgressLimits.MaxCoinMultiplierLevel };
+        Assert.Equal("基础出战人数 +1\n当前：59 人\n花费：已满级", MenuTexts.SquadCard(progress, int.MaxValue));
+        Assert.Equal("通关奖励 +25%\n当前：x12.25\n花费：已满级", MenuTexts.CoinCard(progress, int.MaxValue));
+    }
+
+    [Fact]
     public void HudAndResultLinesKeepTheirSpacing()
     {
         Assert.Equal("人数 12     波次 3/10     金币 1500", MenuTexts.Hud(12, 3, 10, 1500));

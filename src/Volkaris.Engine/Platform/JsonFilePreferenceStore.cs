@@ -41,9 +41,10 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
         {
             var directory = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(directory);
+            // A damaged file removed meanwhile has nothing left to keep; it must not block every later save.
             if (keepCorruptCopy)
             {
-                File.Copy(path, CorruptPath, overwrite: true);
+                if (File.Exists(path)) File.Copy(path, CorruptPath, overwrite: true);
                 keepCorruptCopy = false;
             }
             // A file that could not be read may still hold the player's progress: it is moved, never overwritten.

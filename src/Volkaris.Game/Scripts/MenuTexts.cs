@@ -20,8 +20,8 @@ public static class MenuTexts
     public static string OneParagraph(string text) =>
         string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
-    /// <summary>The weapon upgrade's price; a negative price means the last weapon is owned.</summary>
-    public static string WeaponCost(int cost) => cost < 0 ? "已满级" : string.Create(Invariant, $"{cost} 金币");
+    /// <summary>An upgrade's price; a negative price means the upgrade has reached its last level.</summary>
+    public static string Cost(int cost) => cost < 0 ? "已满级" : string.Create(Invariant, $"{cost} 金币");
 
     /// <summary>The info bar's two lines. "本地存档" shows whether or not the player is signed in.</summary>
     public static string Info(PlayerProgress progress)
@@ -34,13 +34,14 @@ public static class MenuTexts
     }
 
     public static string WeaponCard(WeaponDefinition weapon, int cost) =>
-        string.Create(Invariant, $"{weapon.displayName}\n伤害 {weapon.damage:0.#}  射速 {1f / weapon.fireInterval:0.0}/秒\n花费：{WeaponCost(cost)}");
+        string.Create(Invariant, $"{weapon.displayName}\n伤害 {weapon.damage:0.#}  射速 {1f / weapon.fireInterval:0.0}/秒\n花费：{Cost(cost)}");
 
+    /// <summary>At the largest squad purchases can reach the price is no offer, and the card says so.</summary>
     public static string SquadCard(PlayerProgress progress, int cost) =>
-        string.Create(Invariant, $"基础出战人数 +1\n当前：{progress.squadBaseCount} 人\n花费：{cost} 金币");
+        string.Create(Invariant, $"基础出战人数 +1\n当前：{progress.squadBaseCount} 人\n花费：{Cost(progress.squadBaseCount < ProgressLimits.MaxSquadBaseCount ? cost : -1)}");
 
     public static string CoinCard(PlayerProgress progress, int cost) =>
-        string.Create(Invariant, $"通关奖励 +25%\n当前：x{progress.CoinMultiplier:0.00}\n花费：{cost} 金币");
+        string.Create(Invariant, $"通关奖励 +25%\n当前：x{progress.CoinMultiplier:0.00}\n花费：{Cost(progress.coinMultiplierLevel < ProgressLimits.MaxCoinMultiplierLevel ? cost : -1)}");
 
     /// <summary>The HUD's status line; formatted without boxing, so the string is its only allocation.</summary>
     public static string Hud(int members, int clearedWaves, int targetWaves, int coins) =>

@@ -82,6 +82,18 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedFileRemovedBeforeTheSaveDoesNotBlockSaving()
+    {
+        File.WriteAllText(PrefsPath, "{\"a\": 1");
+        var store = new JsonFilePreferenceStore(PrefsPath, log);
+        File.Delete(PrefsPath);
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(2, new JsonFilePreferenceStore(PrefsPath, log).GetInt("a"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("cannot be written"));
+    }
+
+    [Fact]
     public void ALoneSurrogateSetByTheGameIsSavedAsAReplacementCharacter()
     {
         var store = new JsonFilePreferenceStore(PrefsPath, log);
