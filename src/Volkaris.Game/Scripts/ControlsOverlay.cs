@@ -13,33 +13,23 @@ public sealed class ControlsOverlay
 {
     private static readonly Color VeilColor = new(0.03f, 0.05f, 0.14f, 0.66f);
 
-    /// <summary>The card's numbers in one orientation: its size, the title's and the list's areas, and the button.</summary>
-    public sealed record Layout(Vector2 CardSize, Vector2 TitleCentre, Vector2 TitleSize, int TitleFont,
-        Vector2 LinesCentre, Vector2 LinesSize, int LinesFont, Vector2 ButtonCentre, Vector2 ButtonSize);
-
-    public static readonly Layout Landscape = new(new(1500, 760), new(0, 290), new(1200, 100), 60,
-        new(0, 20), new(1400, 400), 34, new(0, -280), new(360, 88));
-
-    public static readonly Layout Portrait = new(new(1160, 1500), new(0, 620), new(1000, 110), 64,
-        new(0, 60), new(1080, 900), 38, new(0, -600), new(460, 100));
-
     private readonly UiNode root;
 
     internal ControlsOverlay(UiWidgetBuilder widgets, UiNode parent, string name, string title, IReadOnlyList<string> lines,
-        string buttonLabel, Color buttonColor, Color cardColor, Color titleColor, Layout layout)
+        string buttonLabel, Color buttonColor, Color cardColor, Color titleColor, ControlsOverlayLayout layout)
     {
         root = UiWidgetBuilder.Stretched(parent, name, Vector2.Zero, Vector2.Zero);
         UiWidgetBuilder.AddImage(root, null, UiImageMode.Simple, hits: true).Color = VeilColor;
 
         var card = widgets.Create3DBanner(root, "Card", Vector2.Zero, layout.CardSize, cardColor);
         var face = UiWidgetBuilder.GetBannerFace(card);
-        var titleArea = UiWidgetBuilder.CreateBannerContentArea(face, "TitleArea", layout.TitleCentre, layout.TitleSize);
+        var titleArea = UiWidgetBuilder.CreateBannerContentArea(face, "TitleArea", layout.Title.Centre, layout.Title.Size);
         TitleText = widgets.CreateStretchedText(titleArea, title, layout.TitleFont, TextAlignment.MiddleCentre, titleColor, bold: true);
         UiWidgetBuilder.AddTitleRim(TitleText);
-        var linesArea = UiWidgetBuilder.CreateBannerContentArea(face, "KeysArea", layout.LinesCentre, layout.LinesSize);
-        KeysText = widgets.CreateStretchedText(linesArea, string.Join("\n", lines), layout.LinesFont, TextAlignment.MiddleCentre, Color.White);
-        KeysText.LineSpacing = 1.3f;
-        Button = widgets.CreateButton(card, buttonLabel, layout.ButtonCentre, layout.ButtonSize, buttonColor);
+        var keysArea = UiWidgetBuilder.CreateBannerContentArea(face, "KeysArea", layout.Keys.Centre, layout.Keys.Size);
+        KeysText = widgets.CreateStretchedText(keysArea, string.Join("\n", lines), layout.KeysFont, TextAlignment.MiddleCentre, Color.White);
+        KeysText.LineSpacing = layout.KeysLineSpacing;
+        Button = widgets.CreateButton(card, buttonLabel, layout.Button.Centre, layout.Button.Size, buttonColor);
         root.SetActive(false);
     }
 

@@ -14,7 +14,8 @@ public sealed record MenuLayout(
     UiBox DifficultyLabel, int DifficultyLabelFont, IReadOnlyList<float> DifficultyXs, float DifficultyY, Vector2 DifficultySize,
     UiBox Start, UiBox CheckUpdate, UiBox Download, UiBox Reset, UiBox Quit,
     UiBox TipBar, int TipFont,
-    FrameRateToggleLayout Toggle)
+    FrameRateToggleLayout Toggle,
+    UiBox SoundSwitch, UiBox KeyGuideButton)
 {
     public static readonly MenuLayout Landscape = new(
         HeaderStripe: new(0, 720, 2200, 6), TitleGlow: new(0, 600, 820, 120),
@@ -27,7 +28,8 @@ public sealed record MenuLayout(
         CheckUpdate: new(-400, -480, 400, 74), Download: new(400, -480, 400, 74),
         Reset: new(-400, -600, 400, 74), Quit: new(400, -600, 400, 74),
         TipBar: new(0, -760, 1800, 76), TipFont: Font(0.62f, true),
-        Toggle: FrameRateToggleLayout.Landscape);
+        Toggle: FrameRateToggleLayout.Landscape,
+        SoundSwitch: new(-900, 660, 280, 72), KeyGuideButton: new(-600, 660, 280, 72));
 
     public static readonly MenuLayout Portrait = new(
         HeaderStripe: new(0, 1320, 1200, 6), TitleGlow: new(0, 1080, 820, 130),
@@ -42,7 +44,8 @@ public sealed record MenuLayout(
         CheckUpdate: new(-420, -845, 380, 74), Download: new(420, -845, 380, 74),
         Reset: new(-420, -1030, 380, 74), Quit: new(420, -1030, 380, 74),
         TipBar: new(0, -1235, 1240, 150), TipFont: Font(0.58f, false),
-        Toggle: FrameRateToggleLayout.Portrait);
+        Toggle: FrameRateToggleLayout.Portrait,
+        SoundSwitch: new(0, -845, 380, 74), KeyGuideButton: new(0, -1030, 380, 74));
 
     private static int Font(float ratio, bool landscape) => UiSizeRules.MenuFontSize(ratio, landscape);
 }

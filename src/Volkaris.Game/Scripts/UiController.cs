@@ -1,6 +1,5 @@
 using System.Numerics;
 using Volkaris.Engine;
-using Volkaris.Engine.Input;
 using Volkaris.Engine.Scene;
 using Volkaris.Engine.Text;
 using Volkaris.Engine.Ui;
@@ -318,15 +317,15 @@ public sealed class UiController : Component, IMenuMessages
     /// <summary>The pause screen over everything, and in the menu the sound switch and, with a keyboard, the key guide.</summary>
     private void BuildPlayAids()
     {
-        var overlayLayout = Pick(ControlsOverlay.Landscape, ControlsOverlay.Portrait);
+        var overlayLayout = Pick(ControlsOverlayLayout.Landscape, ControlsOverlayLayout.Portrait);
         pauseScreen = new ControlsOverlay(widgets, canvas!.Root, "PauseScreen", "已暂停", ControlBindings.InLevelHelp, "继续",
             startColor, panelColor, accentColor, overlayLayout);
         if (Platform.Application.Platform == Engine.Platform.PlatformKind.Desktop)
             keyGuide = new ControlsOverlay(widgets, menuPanel!, "KeyGuide", "按键说明", ControlBindings.FullHelp, "关闭",
                 neutralButtonColor, panelColor, accentColor, overlayLayout);
+        var menuLayout = Pick(MenuLayout.Landscape, MenuLayout.Portrait);
         if (GetComponent<SoundSettings>() is { } sound)
-            quickSettings = new MenuQuickSettings(widgets, menuPanel!, sound, keyGuide, neutralButtonColor,
-                Pick(MenuQuickSettings.Landscape, MenuQuickSettings.Portrait));
+            quickSettings = new MenuQuickSettings(widgets, menuPanel!, sound, keyGuide, neutralButtonColor, menuLayout.SoundSwitch, menuLayout.KeyGuideButton);
         if (keyGuide is null) return;
         keyGuide.Button.Clicked += keyGuide.Hide;
         // Over the menu's every button, the new ones too.
