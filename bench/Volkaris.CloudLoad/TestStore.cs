@@ -26,13 +26,13 @@ public sealed class TestStore : IAsyncDisposable
 
     public static async Task<TestStore> CreateAsync(string? postgresConnectionString)
     {
+        var schema = postgresConnectionString is null ? null : "load_" + Guid.NewGuid().ToString("N");
+        if (schema is not null)
+            await ExecuteAsync(postgresConnectionString!, $"CREATE SCHEMA {schema}");
+        // Made only once the schema exists, so a database that refuses leaves nothing behind.
         var dataDirectory = Path.Combine(Path.GetTempPath(), "volkaris-cloud-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDirectory);
-        if (postgresConnectionString is null)
-            return new TestStore("SQLite", dataDirectory, null, null);
-        var schema = "load_" + Guid.NewGuid().ToString("N");
-        await ExecuteAsync(postgresConnectionString, $"CREATE SCHEMA {schema}");
-        return new TestStore("PostgreSQL", dataDirectory, postgresConnectionString, schema);
+        return new TestStore(schema is null ? "SQLite" : "PostgreSQL", dataDirectory, postgresConnectionString, schema);
     }
 
     static async Task ExecuteAsync(string connectionString, string sql)
