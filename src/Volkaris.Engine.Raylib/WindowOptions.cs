@@ -17,10 +17,13 @@ public sealed record WindowOptions(
     // What the monitor's panels and the window's title bar usually leave free.
     public const float WorkAreaShare = 0.9f;
 
-    /// <summary>The window's size on a monitor of the given size: as asked, or shrunk evenly into its work area.</summary>
+    /// <summary>
+    /// The window's size on a monitor of the given size: as asked, or, when that is larger than the
+    /// monitor, shrunk evenly into its work area.
+    /// </summary>
     public (int Width, int Height) SizeOn(int monitorWidth, int monitorHeight)
     {
-        if (!FitMonitor || monitorWidth <= 0 || monitorHeight <= 0) return (Width, Height);
+        if (!FitMonitor || monitorWidth <= 0 || monitorHeight <= 0 || (Width <= monitorWidth && Height <= monitorHeight)) return (Width, Height);
         float fit = MathF.Min(1f, MathF.Min(WorkAreaShare * monitorWidth / Width, WorkAreaShare * monitorHeight / Height));
         return (Math.Max(1, (int)MathF.Round(Width * fit)), Math.Max(1, (int)MathF.Round(Height * fit)));
     }

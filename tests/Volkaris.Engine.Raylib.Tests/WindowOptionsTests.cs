@@ -7,10 +7,11 @@ public class WindowOptionsTests
     [InlineData(720, 1584, true, 1600, 1000, 409, 900)]
     [InlineData(720, 1584, true, 1920, 1080, 442, 972)]
     [InlineData(720, 1584, true, 2560, 1800, 720, 1584)]
+    [InlineData(1600, 1000, true, 1600, 1000, 1600, 1000)]
     [InlineData(1600, 1000, true, 1366, 768, 1106, 691)]
     [InlineData(1600, 1000, false, 1366, 768, 1600, 1000)]
     [InlineData(720, 1584, true, 0, 0, 720, 1584)]
-    public void ADefaultWindowShrinksEvenlyIntoTheMonitorsWorkArea(int width, int height, bool fit, int monitorWidth, int monitorHeight, int expectedWidth, int expectedHeight)
+    public void ADefaultWindowLargerThanTheMonitorShrinksEvenlyIntoItsWorkArea(int width, int height, bool fit, int monitorWidth, int monitorHeight, int expectedWidth, int expectedHeight)
     {
         var options = new WindowOptions(width, height, FitMonitor: fit);
 
