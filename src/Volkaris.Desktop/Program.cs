@@ -80,14 +80,18 @@ else game = ReplayPlayer.BuildGame(scene, built =>
     if (options.ManifestUrl is { } manifest) built.Get<AppReleaseChecker>().manifestUrl = manifest;
 });
 
-ReplayRecorder? recorder = null;
-if (replay is not null) replay.Attach(game!, loop, recordedScreen!.SetSize);
-else if (filePreferences is not null && game is not null) recorder = StartRecording(game, filePreferences);
+var recorder = replay is null && filePreferences is not null && game is not null ? StartRecording(game, filePreferences) : null;
 
 var (width, height) = replay?.FirstScreen ?? (options.Width, options.Height);
 var icon = new Texture(IconExporter.IconName, IconExporter.WindowIconSize, IconExporter.WindowIconSize, AppIconPainter.Paint(IconExporter.WindowIconSize));
 using var host = new RaylibHost(new WindowOptions(width, height, options.FullScreen, Multisampling: options.Multisampling,
     FitMonitor: options.DefaultSize && replay is null, Icon: icon), application, log);
+// The game sees the recorded size at once; the window follows it, so the picture matches too.
+replay?.Attach(game!, loop, (w, h) =>
+{
+    recordedScreen!.SetSize(w, h);
+    host.ShowAtSize(w, h);
+});
 using var ui = new UiRenderer();
 using var sceneRenderer = new SceneRenderer(log, ui.Textures);
 host.AddRenderer(sceneRenderer);

@@ -156,6 +156,14 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Resizes the window to <paramref name="width"/> × <paramref name="height"/> pixels when it is
+    /// another size and not in full screen.</summary>
+    public void ShowAtSize(int width, int height)
+    {
+        if (RL.IsWindowFullscreen() || (RL.GetRenderWidth(), RL.GetRenderHeight()) == (width, height)) return;
+        RL.SetWindowSize(width, height);
+    }
+
     public static void TakeScreenshot(string path)
     {
         using var image = new NativeImage(RL.LoadImageFromScreen());

@@ -56,7 +56,7 @@ public sealed class GameManager : Component, IProgressOwner
     private int passedGates;
     private int lastReward;
     private bool trophySequenceRunning;
-    private long lastUpdateFrame = -1;
+    private long levelStepFrame = -1;
 
     /// <summary>Raised when a level is accepted to start, before anything of it is rolled: where a replay
     /// of the level begins.</summary>
@@ -148,7 +148,8 @@ public sealed class GameManager : Component, IProgressOwner
 
     protected override void Update()
     {
-        lastUpdateFrame = Time.FrameCount;
+        // A level started before this point of a frame is stepped in that frame, one started after it from the next.
+        levelStepFrame = Time.FrameCount;
         if (IsLevelRunning)
         {
             if (ControlBindings.BackPressed(Input))
@@ -199,7 +200,7 @@ public sealed class GameManager : Component, IProgressOwner
     public void StartNextLevel()
     {
         if (state is not (GameState.Menu or GameState.Defeat)) return;
-        LevelStarting?.Invoke(new LevelStart(lastUpdateFrame == Time.FrameCount));
+        LevelStarting?.Invoke(new LevelStart(levelStepFrame == Time.FrameCount));
         audioSystem.PlayButton();
         levelNumber = ProgressLimits.OneMore(progress.completedLevels);
         try

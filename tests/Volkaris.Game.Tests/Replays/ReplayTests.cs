@@ -36,29 +36,40 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(345, replay.Outcome.coins);
     }
 
-    public static TheoryData<bool> StartsByKey => new() { true, false };
+    /// <summary>How the second level is started: Return in the menu (read after the game's step), the menu's
+    /// start button (a click, before it), or Return on the result screen of a lost level.</summary>
+    public static TheoryData<string> SecondStarts => new() { "menu key", "menu button", "result key" };
 
     [Theory]
-    [MemberData(nameof(StartsByKey))]
-    public void TheLastLevelFileReplaysOnlyTheLevelLastStartedFromItsStart(bool byKey)
+    [MemberData(nameof(SecondStarts))]
+    public void TheLastLevelFileReplaysOnlyTheLevelLastStartedFromItsStart(string secondStart)
     {
         var path = PathOf("last-level.vkreplay");
+        bool untilDefeat = secondStart == "result key";
         ReplayOutcome live;
         List<(long, GameState)> liveChanges;
-        using (var run = new RecordedRun(path, lastLevelOnly: true, new PlayerProgress()))
+        using (var run = new RecordedRun(path, lastLevelOnly: true, untilDefeat ? Doomed() : new PlayerProgress()))
         {
             run.PlayUntil(() => run.State == GameState.Menu, 1);
             run.Press(Key.Return);
-            run.PlayUntil(() => run.Game.Game.ClearedWaves == 1);
-            run.Press(Key.Escape);
-            Assert.Equal(GameState.Menu, run.State);
+            if (untilDefeat)
+            {
+                run.PlayUntil(() => run.State == GameState.Defeat);
+            }
+            else
+            {
+                run.PlayUntil(() => run.Game.Game.ClearedWaves == 1);
+                run.Press(Key.Escape);
+                Assert.Equal(GameState.Menu, run.State);
+            }
+            int startIndex = run.Changes.Count;
             // The second level starts with bullets waiting in the pool and the random source well on.
-            if (byKey) run.Press(Key.Return);
-            else run.Click("MainMenu/开始下一关");
+            if (secondStart == "menu button") run.Click("MainMenu/开始下一关");
+            else run.Press(Key.Return);
             Assert.Equal(GameState.Running, run.State);
-            run.PlayUntil(() => run.Game.Game.ClearedWaves == 2);
+            run.PlayUntil(() => untilDefeat ? run.State == GameState.Defeat : run.Game.Game.ClearedWaves == 2);
             live = run.Outcome;
-            liveChanges = run.Changes[(run.Changes.FindLastIndex(c => c.State == GameState.Menu) + 1)..];
+            liveChanges = run.Changes[startIndex..];
         }
 
         var (replay, replayedChanges) = PlayBack(path);
@@ -68,7 +79,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(liveChanges, replayedChanges);
         Assert.True(replay.Header.IsLevel);
         Assert.True(replay.Header.projectilesWaiting > 0);
-        Assert.Equal(!byKey, !replay.Header.afterLevelStep);
+        Assert.Equal(secondStart != "menu button", replay.Header.afterLevelStep);
         Assert.Null(replay.Problem);
         Assert.Equal(live, replay.Outcome);
         Assert.Equal(live, replay.RecordedOutcome);
