@@ -17,6 +17,14 @@ public static class ControlBindings
 
     public static bool BackPressed(InputSnapshot input) => input.WasPressed(Key.Escape) || input.Gamepad.WasPressed(GamepadButton.East);
 
+    // Return, Space and Escape keep doing nothing on a result screen, as they always have; the result
+    // screen has keys of its own instead.
+    public static bool ResultContinuePressed(InputSnapshot input) =>
+        input.WasPressed(Key.N) || input.Gamepad.WasPressed(GamepadButton.South);
+
+    public static bool ResultMenuPressed(InputSnapshot input) =>
+        input.WasPressed(Key.Backspace) || input.Gamepad.WasPressed(GamepadButton.East);
+
     public static bool PausePressed(InputSnapshot input) => input.WasPressed(Key.P) || input.Gamepad.WasPressed(GamepadButton.Start);
 
     public static bool MutePressed(InputSnapshot input) => input.WasPressed(Key.M);
@@ -60,7 +68,7 @@ public static class ControlBindings
         MoveLine,
         "暂停：P，手柄 Start；窗口失去焦点时自动暂停",
         LeaveLine,
-        "结算画面：回车或空格 下一关 / 再试一次，Esc 返回主菜单",
+        "结算画面：N 下一关 / 再试一次，退格键 返回主菜单，手柄 A / B",
         MuteLine + "    全屏：F11    按键说明：H",
     ];
 }

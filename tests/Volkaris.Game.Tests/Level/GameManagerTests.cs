@@ -250,6 +250,7 @@ public class GameManagerTests
     [InlineData(GameState.Menu)]
     [InlineData(GameState.Login)]
     [InlineData(GameState.Victory)]
+    [InlineData(GameState.Defeat)]
     public void Escape_outside_a_running_level_does_nothing(GameState state)
     {
         var game = ReachState(state);

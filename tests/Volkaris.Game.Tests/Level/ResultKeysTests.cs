@@ -23,16 +23,29 @@ public class ResultKeysTests
 
     public static TheoryData<string, InputSnapshot> GoOn => new()
     {
-        { "Return", new InputSnapshot(pressed: [Key.Return]) },
-        { "Space", new InputSnapshot(pressed: [Key.Space]) },
+        { "N", new InputSnapshot(pressed: [Key.N]) },
         { "A", new InputSnapshot(gamepad: GamepadState.Of(pressed: [GamepadButton.South])) },
     };
 
     public static TheoryData<string, InputSnapshot> GoBack => new()
     {
-        { "Escape", new InputSnapshot(pressed: [Key.Escape]) },
+        { "Backspace", new InputSnapshot(pressed: [Key.Backspace]) },
         { "B", new InputSnapshot(gamepad: GamepadState.Of(pressed: [GamepadButton.East])) },
     };
+
+    [Theory]
+    [InlineData(Key.Return)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Escape)]
+    public void ReturnSpaceAndEscapeDoNothingOnEitherResult(Key key)
+    {
+        foreach (var game in new[] { Defeated(), Won() })
+        {
+            var before = (game.State, game.Manager.LevelNumber, game.EffectsSource.OneShotCount);
+            game.Press(key);
+            Assert.Equal((before, UiScreen.Result), ((game.State, game.Manager.LevelNumber, game.EffectsSource.OneShotCount), game.Ui.Screen));
+        }
+    }
 
     [Theory]
     [MemberData(nameof(GoOn))]
@@ -79,7 +92,7 @@ public class ResultKeysTests
         game.Manager.ExitCurrentLevel();
         game.RunUntil(() => game.Ui.Screen == UiScreen.Result, 6 * Fps);
 
-        game.Press(Key.Return);
+        game.Press(Key.N);
 
         Assert.Equal((GameState.Running, 2), (game.State, game.Manager.LevelNumber));
     }
@@ -90,8 +103,8 @@ public class ResultKeysTests
         var game = new GameStage().StartLevel();
         game.Manager.CompleteLevel();
 
-        game.Press(Key.Return);
-        game.Press(Key.Escape);
+        game.Press(Key.N);
+        game.Press(Key.Backspace);
 
         Assert.Equal((GameState.Victory, UiScreen.Hud), (game.State, game.Ui.Screen));
     }

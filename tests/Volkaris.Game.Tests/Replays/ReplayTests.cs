@@ -37,7 +37,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>How the second level is started: Return in the menu (read after the game's step), the menu's
-    /// start button (a click, before it), or Return on the result screen of a lost level.</summary>
+    /// start button (a click, before it), or N on the result screen of a lost level.</summary>
     public static TheoryData<string> SecondStarts => new() { "menu key", "menu button", "result key" };
 
     [Theory]
@@ -65,7 +65,7 @@ public sealed class ReplayTests : IDisposable
             int startIndex = run.Changes.Count;
             // The second level starts with bullets waiting in the pool and the random source well on.
             if (secondStart == "menu button") run.Click("MainMenu/开始下一关");
-            else run.Press(Key.Return);
+            else run.Press(untilDefeat ? Key.N : Key.Return);
             Assert.Equal(GameState.Running, run.State);
             run.PlayUntil(() => untilDefeat ? run.State == GameState.Defeat : run.Game.Game.ClearedWaves == 2);
             live = run.Outcome;
