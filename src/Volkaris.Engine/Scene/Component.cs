@@ -39,8 +39,8 @@ public abstract class Component
     /// <summary>Routines this component started that are still running; none for most components.</summary>
     internal List<Routine>? OwnRoutines { get; set; }
 
-    /// <summary>Whether the type has a per-frame or an after-update call of its own; most parts of a model have
-    /// neither, and the frame loop skips them instead of asking whether they are active.</summary>
+    /// <summary>Which of the frame calls (before the first frame, per frame, after the updates) the type has of its
+    /// own; most parts of a model have none, and the frame loop never looks at them.</summary>
     internal FrameCalls Calls { get; private set; }
     internal bool Failed { get; set; }
 
@@ -74,6 +74,7 @@ public abstract class Component
         None = 0,
         Update = 1,
         AfterUpdate = 2,
+        BeforeFirstFrame = 4,
     }
 
     // A type's overrides never change, so one look per type serves the whole run.
@@ -81,7 +82,8 @@ public abstract class Component
 
     private static FrameCalls FrameCallsOf(Type type) => CallsByType.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Update)) ? FrameCalls.Update : FrameCalls.None)
-        | (Overrides(t, nameof(AfterUpdate)) ? FrameCalls.AfterUpdate : FrameCalls.None));
+        | (Overrides(t, nameof(AfterUpdate)) ? FrameCalls.AfterUpdate : FrameCalls.None)
+        | (Overrides(t, nameof(BeforeFirstFrame)) ? FrameCalls.BeforeFirstFrame : FrameCalls.None));
 
     private static bool Overrides(Type type, string method) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!

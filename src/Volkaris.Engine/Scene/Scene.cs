@@ -161,7 +161,9 @@ public sealed class Scene
     {
         component.Sequence = registered++;
         components.Add(component);
-        unstarted.Add(component);
+        // A component with no frame call of any kind (a model part's renderer) has nothing to wait for.
+        if (component.Calls == Component.FrameCalls.None) component.Started = true;
+        else unstarted.Add(component);
         if ((component.Calls & Component.FrameCalls.Update) != 0) updaters.Add(component);
         if ((component.Calls & Component.FrameCalls.AfterUpdate) != 0) afterUpdaters.Add(component);
         if (loadDepth > 0) pendingCreation.Add(component);
