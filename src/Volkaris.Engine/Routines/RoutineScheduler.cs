@@ -70,15 +70,15 @@ public sealed class RoutineScheduler
         while (timed.TryPeek(out var next, out var at) && at.At <= now)
         {
             timed.Dequeue();
-            if (next.IsDone) stoppedWhileTimed = Math.Max(0, stoppedWhileTimed - 1);
-            else due.Add(next);
+            if (!next.IsDone) due.Add(next);
+            else Forget(next);
         }
 
         polledNext.Clear();
         foreach (var routine in polled)
         {
-            if (routine.IsDone) continue;
-            if (routine.IsReady(now)) due.Add(routine);
+            if (routine.IsDone) Forget(routine);
+            else if (routine.IsReady(now)) due.Add(routine);
             else polledNext.Add(routine);
         }
         (polled, polledNext) = (polledNext, polled);
@@ -86,11 +86,23 @@ public sealed class RoutineScheduler
 
         foreach (var routine in due)
         {
+            if (routine.IsDone)
+            {
+                Forget(routine);
+                continue;
+            }
             // A destroyed owner's routines are stopped when its node leaves the scene at the end of this frame.
-            if (routine.IsDone || (routine.Owner?.Node.IsDestroyed ?? false)) continue;
+            if (routine.Owner?.Node.IsDestroyed ?? false) continue;
             if (Advance(routine)) Queue(routine);
             else routine.Owner?.OwnRoutines?.Remove(routine);
         }
+    }
+
+    /// <summary>A routine stopped from outside leaves its owner's list when the scheduler comes across it.</summary>
+    private void Forget(Routine routine)
+    {
+        if (routine.IsTimed) stoppedWhileTimed = Math.Max(0, stoppedWhileTimed - 1);
+        routine.Owner?.OwnRoutines?.Remove(routine);
     }
 
     private void Queue(Routine routine)

@@ -144,4 +144,33 @@ public class RoutineSchedulerTests
         Assert.Equal(new[] { "spared" }, journal);
         Assert.Equal(1, host.Scene.Routines.Count);
     }
+
+    public static TheoryData<string> Waits => new() { "next frame", "seconds", "condition" };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void RoutinesStoppedFromOutsideNeverResumeAndLeaveTheirOwnerNothingToKeep(string wait)
+    {
+        IEnumerator Waiting()
+        {
+            while (true)
+            {
+                yield return wait switch
+                {
+                    "seconds" => new WaitSeconds(0.05f),
+                    "condition" => new WaitUntil(() => true),
+                    _ => null,
+                };
+                journal.Add("resumed");
+            }
+        }
+        var owner = host.Scene.CreateNode("owner").AddComponent<Scene.LifecycleProbe>();
+        var routines = Enumerable.Range(0, 100).Select(_ => owner.StartRoutine(Waiting())).ToArray();
+        foreach (var routine in routines) routine.Stop();
+        host.Advance(0.2f);
+
+        Assert.Empty(journal);
+        Assert.Equal(0, host.Scene.Routines.Count);
+        Assert.Empty(owner.OwnRoutines ?? []);
+    }
 }
