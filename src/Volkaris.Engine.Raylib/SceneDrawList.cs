@@ -89,7 +89,7 @@ public sealed class SceneDrawList
             CulledParts++;
             return;
         }
-        var level = MeshDetail.LevelFor(renderer.Primitive, frustum.ProjectedRadius(bounds.Centre, bounds.RoundRadius));
+        var level = MeshDetail.LevelFor(renderer.Primitive, frustum.ProjectedRadius(bounds.Centre, BoundingSphere.RoundRadius(renderer.Primitive, world)));
         var mesh = new MeshKey(renderer.Primitive, level);
         var material = renderer.Material;
         var instance = PartInstance.Of(world, material);

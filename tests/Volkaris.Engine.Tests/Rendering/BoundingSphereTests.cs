@@ -36,5 +36,5 @@ public class BoundingSphereTests
     [InlineData(PrimitiveKind.Cylinder, 0.5f, 0.01f, 0.2f, 0.25f)]
     [InlineData(PrimitiveKind.Cube, 1f, 1f, 1f, 0f)]
     public void TheRoundRadiusIsTheWidestRoundCrossSection(PrimitiveKind kind, float x, float y, float z, float expected) =>
-        Assert.Equal(expected, BoundingSphere.Of(kind, Matrix4x4.CreateScale(x, y, z)).RoundRadius, 4);
+        Assert.Equal(expected, BoundingSphere.RoundRadius(kind, Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateFromYawPitchRoll(0.4f, 1f, -0.3f)), 4);
 }
