@@ -85,7 +85,8 @@ var recorder = replay is null && filePreferences is not null && game is not null
 var (width, height) = replay?.FirstScreen ?? (options.Width, options.Height);
 var icon = new Texture(IconExporter.IconName, IconExporter.WindowIconSize, IconExporter.WindowIconSize, AppIconPainter.Paint(IconExporter.WindowIconSize));
 using var host = new RaylibHost(new WindowOptions(width, height, options.FullScreen, Multisampling: options.Multisampling,
-    FitMonitor: options.DefaultSize && replay is null, Icon: icon), application, log);
+    // The benchmark keeps its 1600 × 1000 window whatever the monitor, so runs on different machines compare.
+    FitMonitor: options.DefaultSize && replay is null && !benchmark, Icon: icon), application, log);
 // The game sees the recorded size at once; the window follows it, so the picture matches too.
 replay?.Attach(game!, loop, (w, h) =>
 {
