@@ -149,15 +149,16 @@ public sealed class ReplayRecorder : IDisposable
         {
             write();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the frame this runs at the start of must still run.
             failed = true;
             log.Warning($"The replay {path} could not be written, so this run is not recorded: {e.Message}");
             try
             {
                 writer?.Dispose();
             }
-            catch (IOException)
+            catch (Exception)
             {
                 // The file is already lost; nothing more to report.
             }

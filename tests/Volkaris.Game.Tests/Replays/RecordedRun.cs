@@ -22,7 +22,7 @@ internal sealed class RecordedRun : IDisposable
     {
         preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(stored));
         var bootPreferences = preferences.ToJson();
-        var platform = new PlatformServices(preferences, new MemoryProtectedStore(), new MemoryLogger(), application)
+        var platform = new PlatformServices(preferences, new MemoryProtectedStore(), Log, application)
         {
             Web = new OfflineWebClient(),
         };
@@ -35,6 +35,8 @@ internal sealed class RecordedRun : IDisposable
 
     /// <summary>Every change of the game's state, with the frame it happened in.</summary>
     public List<(long Frame, GameState State)> Changes { get; } = [];
+
+    public MemoryLogger Log { get; } = new();
 
     public FrameLoop Loop { get; }
     public GameHost Game { get; }

@@ -85,6 +85,21 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(live, replay.RecordedOutcome);
     }
 
+    [Fact]
+    public void AReplayThatCannotBeWrittenCostsOneLogLineAndTheGameGoesOn()
+    {
+        // A directory where the file should be.
+        using var run = new RecordedRun(directory, lastLevelOnly: true, Doomed());
+        run.PlayUntil(() => run.State == GameState.Menu, 1);
+        run.Press(Key.Return);
+        run.PlayUntil(() => run.State == GameState.Defeat);
+        run.Press(Key.N);
+
+        Assert.Equal(GameState.Running, run.State);
+        Assert.False(run.Recorder.IsRecording);
+        Assert.Single(run.Log.Lines, line => line.Contains("could not be written"));
+    }
+
     public static TheoryData<string, string> BrokenHeaders => new()
     {
         { "not json", "header is not readable" },
