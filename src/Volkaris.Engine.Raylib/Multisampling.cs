@@ -34,29 +34,31 @@ public static class Multisampling
     };
 
     /// <summary>
-    /// The GL renderer's name, read from a hidden window opened and closed for the purpose, since the
-    /// real window's multisampling has to be chosen before it opens; null where it cannot be read.
+    /// Opens the window, with 4× multisampling where <paramref name="mode"/> says so. Left to decide, it
+    /// opens without, reads the GL renderer's name, and only on a graphics card opens the window again
+    /// with it: the flag has to be chosen before a window opens, and a software rasteriser (the usual
+    /// case on a machine without one) then never pays for a second window.
     /// </summary>
-    public static string? ProbeRenderer()
+    /// <returns>The renderer's name when it was read, so the caller can say what was chosen.</returns>
+    public static string? OpenWindow(int width, int height, string title, ConfigFlags flags, MultisamplingMode mode)
     {
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(16, 16, "probe");
-        string? renderer = null;
-        if (RL.IsWindowReady())
-        {
-            renderer = ReadRenderer();
-            RL.CloseWindow();
-        }
-        // The flag outlives the window and would hide the real one. Clearing it with no window
-        // open makes GLFW warn about nothing, so it is cleared quietly.
-        RL.SetTraceLogLevel(TraceLogLevel.None);
-        RL.ClearWindowState(ConfigFlags.HiddenWindow);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        Open(width, height, title, mode == MultisamplingMode.On ? flags | ConfigFlags.Msaa4xHint : flags);
+        if (mode != MultisamplingMode.Auto || !RL.IsWindowReady()) return null;
+        var renderer = ReadRenderer();
+        if (!Use(mode, renderer)) return renderer;
+        RL.CloseWindow();
+        Open(width, height, title, flags | ConfigFlags.Msaa4xHint);
         return renderer;
     }
 
-    /// <summary>Raylib's GL loader keeps the driver's entry points in exported variables.</summary>
-    private static unsafe string? ReadRenderer()
+    private static void Open(int width, int height, string title, ConfigFlags flags)
+    {
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+    }
+
+    /// <summary>The current window's GL renderer, null where it cannot be read. Raylib's GL loader keeps the driver's entry points in exported variables.</summary>
+    public static unsafe string? ReadRenderer()
     {
         try
         {

@@ -27,10 +27,9 @@ public sealed class RaylibHost : IDisposable
     {
         this.application = application;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (UseMultisampling(options.Multisampling, log)) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        var renderer = Multisampling.OpenWindow(options.Width, options.Height, options.Title, ConfigFlags.ResizableWindow, options.Multisampling);
+        if (renderer is not null && Multisampling.IsSoftwareRenderer(renderer))
+            log.Info($"Software GL ({renderer}): drawing without multisampling (--msaa on asks for it).");
         windowOpen = true;
         if (options.Icon is { } icon) WindowIcon.Apply(icon);
         FitToMonitor(options);
@@ -47,15 +46,6 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>A key of the window's own (not the game's), acted on when pressed.</summary>
     public void AddKeyAction(KeyboardKey key, Action action) => keyActions.Add((key, action));
-
-    private static bool UseMultisampling(MultisamplingMode mode, ILogger log)
-    {
-        if (mode != MultisamplingMode.Auto) return mode == MultisamplingMode.On;
-        var renderer = Multisampling.ProbeRenderer();
-        var use = Multisampling.Use(mode, renderer);
-        if (!use) log.Info($"Software GL ({renderer}): drawing without multisampling (--msaa on asks for it).");
-        return use;
-    }
 
     /// <summary>A default window too large for its monitor shrinks into the work area and is centred there.</summary>
     private static void FitToMonitor(WindowOptions options)

@@ -29,8 +29,7 @@ public static class CrowdDrawRun
     public static void Run(float seconds, int[] sizes)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Multisampling.Use(MultisamplingMode.Auto, Multisampling.ProbeRenderer())) RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        RL.InitWindow(Width, Height, "Volkaris crowd draw");
+        Multisampling.OpenWindow(Width, Height, "Volkaris crowd draw", 0, MultisamplingMode.Auto);
         RL.SetTargetFPS(0);
         using (var ui = new UiRenderer())
         using (var sceneRenderer = new SceneRenderer(new MemoryLogger(), ui.Textures))
