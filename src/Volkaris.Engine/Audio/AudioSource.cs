@@ -70,8 +70,9 @@ public sealed class AudioSource : Component
         set { lock (gate) maxVoices = Math.Max(1, value); }
     }
 
-    /// <summary>About 25 ms: a voice younger than this is not cut off for a newcomer.</summary>
-    public const int RetriggerSamples = AudioClip.SampleRate / 40;
+    /// <summary>About 60 ms: a voice younger than this is not cut off for a newcomer, so a crowd of one sound
+    /// is heard as a quick train of it rather than as a roar.</summary>
+    public const int RetriggerSamples = AudioClip.SampleRate / 16;
 
     public bool IsPlaying
     {

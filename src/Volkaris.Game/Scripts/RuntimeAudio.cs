@@ -20,9 +20,9 @@ public sealed class RuntimeAudio : Component
     public const float CombatVolume = 0.065f;
 
     /// <summary>Per clip, so a lone hit still sounds through a volley of shots.</summary>
-    public const int CombatVoicesPerClip = 3;
+    public const int CombatVoicesPerClip = 2;
 
-    public const int CombatVoices = 8;
+    public const int CombatVoices = 6;
 
     // Clips depend on nothing but their recipes and never change, so every game in the process shares one set.
     private static readonly Lazy<AudioClip[]> SharedClips = new(ComposeClips);
