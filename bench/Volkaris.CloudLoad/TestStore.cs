@@ -35,9 +35,10 @@ public sealed class TestStore : IAsyncDisposable
         return new TestStore(schema is null ? "SQLite" : "PostgreSQL", dataDirectory, postgresConnectionString, schema);
     }
 
+    /// <summary>Runs one statement on a connection of its own that closes afterwards, beside the service's pool.</summary>
     static async Task ExecuteAsync(string connectionString, string sql)
     {
-        await using var connection = new NpgsqlConnection(connectionString);
+        await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false }.ConnectionString);
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand(sql, connection);
         await command.ExecuteNonQueryAsync();

@@ -13,19 +13,30 @@ public static class CloudServerApp
     public static async Task<WebApplication> CreateAsync(CloudServerOptions options, TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
-        var store = await OpenStoreAsync(options, clock);
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls(options.Address);
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        ServiceHosting.Configure(builder, options);
-        builder.Services.AddSingleton(_ => store);
-        PasswordWorkLimiter.Add(builder.Services, options);
-        builder.Services.ConfigureHttpJsonOptions(json =>
+        var opened = await OpenStoreAsync(options, clock);
+        WebApplication app;
+        try
         {
-            json.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
-            json.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
-        });
-        var app = builder.Build();
+            var builder = WebApplication.CreateSlimBuilder();
+            builder.WebHost.UseUrls(options.Address);
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            ServiceHosting.Configure(builder, options);
+            builder.Services.AddSingleton(_ => opened);
+            PasswordWorkLimiter.Add(builder.Services, options);
+            builder.Services.ConfigureHttpJsonOptions(json =>
+            {
+                json.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
+                json.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
+            });
+            app = builder.Build();
+        }
+        catch
+        {
+            await opened.DisposeAsync();
+            throw;
+        }
+        // Taken from the container, which then owns it: disposing the app closes the store's connections.
+        var store = app.Services.GetRequiredService<ICloudStore>();
 
         app.Use(AnswerFailuresAsJson);
         app.UseStatusCodePages(status => WriteErrorAsync(status.HttpContext, status.HttpContext.Response.StatusCode));

@@ -85,13 +85,66 @@ public sealed class CloudServerStorageTests : IDisposable
     {
         var options = await TestStores.FreshOptionsAsync(store, dataDirectory);
 
-        var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => RunningCloudServer.StartAsync(options)));
+        var servers = await RunningCloudServer.StartAllAsync(options, 4);
 
-        foreach (var server in servers)
+        try
         {
-            Assert.Equal(HttpStatusCode.OK, (await server.RegisterAsync(RunningCloudServer.UniqueName())).Status);
-            await server.DisposeAsync();
+            foreach (var server in servers)
+                Assert.Equal(HttpStatusCode.OK, (await server.RegisterAsync(RunningCloudServer.UniqueName())).Status);
         }
+        finally
+        {
+            foreach (var server in servers)
+                await server.DisposeAsync();
+        }
+    }
+
+    [PostgresFact]
+    public async Task AServiceStartsBesideAnotherOneThatIsWriting()
+    {
+        var options = await TestStores.FreshOptionsAsync(TestStores.Postgres, dataDirectory);
+        await using (await RunningCloudServer.StartAsync(options))
+        {
+        }
+        // The locks a running service's writes hold until their commit, on every table at once.
+        await using var running = await TestStores.OpenDatabaseAsync(TestStores.Postgres, dataDirectory, options);
+        await using var writes = await running.BeginTransactionAsync();
+        await using (var command = running.CreateCommand())
+        {
+            command.CommandText = "LOCK TABLE accounts, tokens, token_lifetimes, progress, account_names, login_attempts IN ROW EXCLUSIVE MODE";
+            await command.ExecuteNonQueryAsync();
+        }
+
+        // A start that waited for those writes would also hold them up: a deadlock as soon as they go on.
+        options.PostgresConnectionString = PostgresSettings.WithoutLongLockWaits(options.PostgresConnectionString!);
+        await using var started = await RunningCloudServer.StartAsync(options);
+
+        await writes.CommitAsync();
+        Assert.Equal(HttpStatusCode.OK, (await started.RegisterAsync(RunningCloudServer.UniqueName())).Status);
+    }
+
+    [PostgresFact]
+    public async Task AStoppedServiceLeavesNoConnectionOpen()
+    {
+        var options = TestStores.Options(TestStores.Postgres, dataDirectory);
+        var session = "volkaris-test-" + Guid.NewGuid().ToString("N");
+        options.PostgresConnectionString = PostgresSettings.Named(options.PostgresConnectionString!, session);
+        await using (var server = await RunningCloudServer.StartAsync(options))
+            await server.NewAccountAsync(RunningCloudServer.UniqueName());
+
+        await using var database = await TestStores.OpenDatabaseAsync(TestStores.Postgres, dataDirectory);
+        await using var command = database.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM pg_stat_activity WHERE application_name = @session";
+        command.Parameters.Add(new Npgsql.NpgsqlParameter("@session", session));
+        // The server drops a closed session from its list a moment after the client has gone; a
+        // session left open would stay for minutes.
+        var open = (long)(await command.ExecuteScalarAsync())!;
+        for (var look = 0; look < 100 && open > 0; look++)
+        {
+            await Task.Delay(50);
+            open = (long)(await command.ExecuteScalarAsync())!;
+        }
+        Assert.Equal(0, open);
     }
 
     [Fact]

@@ -302,9 +302,8 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
         Assert.Equal(HttpStatusCode.TooManyRequests, locked.Status);
         Assert.StartsWith("登录失败次数过多", locked.Message);
         Assert.Null(locked.Member("token"));
-        var wait = int.Parse(locked.Headers.RetryAfter!.ToString());
-        Assert.InRange(wait, LoginLimits.NameAndAddressWindow.TotalSeconds - 10, LoginLimits.NameAndAddressWindow.TotalSeconds);
-        Assert.Equal(ApiMessages.TooManyLoginFailures(TimeSpan.FromSeconds(wait)), locked.Message);
+        Assert.Equal(LoginLimits.NameAndAddressWindow.TotalSeconds.ToString(), locked.Headers.RetryAfter!.ToString());
+        Assert.Equal(ApiMessages.TooManyLoginFailures(LoginLimits.NameAndAddressWindow), locked.Message);
         Assert.Equal(HttpStatusCode.OK, (await server.LoginAsync(bystander)).Status);
     }
 
@@ -317,9 +316,11 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(guess => server.LoginAsync(target, "guess" + guess)));
 
-        Assert.Equal(new CloudServerOptions().LoginAttemptsPerNameAndAddress, answers.Count(answer => answer.Status == HttpStatusCode.Unauthorized));
-        Assert.All(answers.Where(answer => answer.Status != HttpStatusCode.Unauthorized),
-            answer => Assert.Equal(HttpStatusCode.TooManyRequests, answer.Status));
+        // All statuses in one comparison, so a failure among them shows in the message.
+        var limit = new CloudServerOptions().LoginAttemptsPerNameAndAddress;
+        Assert.Equal(
+            new Dictionary<HttpStatusCode, int> { [HttpStatusCode.Unauthorized] = limit, [HttpStatusCode.TooManyRequests] = answers.Length - limit },
+            answers.GroupBy(answer => answer.Status).ToDictionary(group => group.Key, group => group.Count()));
     }
 
     [Theory, MemberData(nameof(Stores))]

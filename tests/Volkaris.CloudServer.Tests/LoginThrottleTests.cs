@@ -15,15 +15,20 @@ public sealed class LoginThrottleTests : IAsyncLifetime
 
     public static TheoryData<string> Stores => TestStores.Rows;
 
-    async Task<LoginThrottle> ThrottleAsync(string store, int perNameAndAddress, int perAddress, int overall)
+    async Task<LoginThrottle> ThrottleAsync(string store, int perNameAndAddress, int perAddress, int overall) =>
+        new(await OpenAsync(await OptionsAsync(store), store), clock, new LoginLimits(perNameAndAddress, perAddress, overall));
+
+    Task<CloudServerOptions> OptionsAsync(string store) =>
+        TestStores.FreshOptionsAsync(store, Path.Combine(dataDirectory, Guid.NewGuid().ToString("N")));
+
+    async Task<ICloudStore> OpenAsync(CloudServerOptions options, string store)
     {
-        var options = await TestStores.FreshOptionsAsync(store, Path.Combine(dataDirectory, Guid.NewGuid().ToString("N")));
         ICloudStore opened = store == TestStores.Postgres
             ? new PostgresCloudStore(options.PostgresConnectionString!)
             : new SqliteCloudStore(options.DataDirectory);
         stores.Add(opened);
         await opened.EnsureSchemaAsync(0, CancellationToken.None);
-        return new LoginThrottle(opened, clock, new LoginLimits(perNameAndAddress, perAddress, overall));
+        return opened;
     }
 
     static Task<LoginAttempt> Attempt(LoginThrottle throttle, string name, IPAddress from) =>
@@ -108,6 +113,34 @@ public sealed class LoginThrottleTests : IAsyncLifetime
         var next = await Attempt(throttle, "bob", IPAddress.Parse(second));
 
         Assert.Equal(shared, next.RetryAfter > TimeSpan.Zero);
+    }
+
+    [PostgresFact]
+    public async Task PruningPassesOverTheRowsAnAttemptHolds()
+    {
+        var options = await OptionsAsync(TestStores.Postgres);
+        await using var database = await TestStores.OpenDatabaseAsync(TestStores.Postgres, options.DataDirectory, options);
+        options.PostgresConnectionString = PostgresSettings.WithoutLongLockWaits(options.PostgresConnectionString!);
+        var store = await OpenAsync(options, TestStores.Postgres);
+        var throttle = new LoginThrottle(store, clock, new LoginLimits(5, 100, 100));
+        await Attempt(throttle, "ann", Here);
+        await Attempt(throttle, "bob", There);
+        clock.Now += LoginLimits.AddressWindow + TimeSpan.FromSeconds(1);
+
+        // An attempt renewing a window holds its rows until it commits; a prune that waited for them
+        // while holding others could close a circle with it.
+        await using (var attempt = await database.BeginTransactionAsync())
+        {
+            await using var hold = database.CreateCommand();
+            hold.CommandText = "SELECT attempts FROM login_attempts WHERE bucket IN ('overall', 'name:192.0.2.1 ann') FOR UPDATE";
+            await hold.ExecuteNonQueryAsync();
+            await store.PruneAttemptsAsync(clock.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None);
+            await attempt.CommitAsync();
+        }
+
+        await using var left = database.CreateCommand();
+        left.CommandText = "SELECT string_agg(bucket, ',' ORDER BY bucket) FROM login_attempts";
+        Assert.Equal("name:192.0.2.1 ann,overall", await left.ExecuteScalarAsync());
     }
 
     public Task InitializeAsync() => Task.CompletedTask;

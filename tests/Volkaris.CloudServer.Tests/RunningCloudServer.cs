@@ -42,8 +42,16 @@ public sealed class RunningCloudServer : IAsyncDisposable
     public static async Task<RunningCloudServer> StartAsync(CloudServerOptions options, TimeProvider? clock = null)
     {
         var app = await CloudServerApp.CreateAsync(options, clock);
-        await app.StartAsync();
-        return new RunningCloudServer(app, new Uri(CloudServerApp.ListeningAddresses(app).Single()));
+        try
+        {
+            await app.StartAsync();
+            return new RunningCloudServer(app, new Uri(CloudServerApp.ListeningAddresses(app).Single()));
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>
@@ -120,6 +128,22 @@ public sealed class RunningCloudServer : IAsyncDisposable
         catch (JsonException)
         {
             return default;
+        }
+    }
+
+    /// <summary>Several services at once, each disposed when any of them fails to start.</summary>
+    public static async Task<RunningCloudServer[]> StartAllAsync(CloudServerOptions options, int count)
+    {
+        var starts = Enumerable.Range(0, count).Select(_ => StartAsync(options)).ToArray();
+        try
+        {
+            return await Task.WhenAll(starts);
+        }
+        catch
+        {
+            foreach (var start in starts.Where(start => start.IsCompletedSuccessfully))
+                await start.Result.DisposeAsync();
+            throw;
         }
     }
 

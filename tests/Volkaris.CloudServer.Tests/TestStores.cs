@@ -68,12 +68,15 @@ public static class TestStores
         return options;
     }
 
-    /// <summary>A direct connection to a store's database, for looking at what the service wrote.</summary>
+    /// <summary>
+    /// A direct connection to a store's database, for looking at what the service wrote. It is not
+    /// pooled, so it closes when disposed instead of staying open beside the services' pools.
+    /// </summary>
     public static async Task<DbConnection> OpenDatabaseAsync(string store, string dataDirectory, CloudServerOptions? options = null)
     {
         DbConnection connection = store == Postgres
-            ? new NpgsqlConnection(options?.PostgresConnectionString ?? RequirePostgres())
-            : new SqliteConnection($"Data Source={Path.Combine(dataDirectory, SqliteCloudStore.FileName)}");
+            ? new NpgsqlConnection(new NpgsqlConnectionStringBuilder(options?.PostgresConnectionString ?? RequirePostgres()) { Pooling = false }.ConnectionString)
+            : new SqliteConnection($"Data Source={Path.Combine(dataDirectory, SqliteCloudStore.FileName)};Pooling=False");
         await connection.OpenAsync();
         return connection;
     }
@@ -85,6 +88,18 @@ public static class TestStores
     public static string RequirePostgres() => PostgresConnectionString is { } connection
         ? new NpgsqlConnectionStringBuilder(connection) { MaxPoolSize = 5 }.ConnectionString
         : throw new InvalidOperationException($"{PostgresVariable} is not set, so the PostgreSQL runs cannot start; ./test.sh sets it up when run as root.");
+}
+
+/// <summary>PostgreSQL connection strings for tests about waiting.</summary>
+public static class PostgresSettings
+{
+    /// <summary>The same database, where a statement that waits two seconds for a lock held elsewhere fails instead.</summary>
+    public static string WithoutLongLockWaits(string connectionString) =>
+        new NpgsqlConnectionStringBuilder(connectionString) { Options = "-c lock_timeout=2000" }.ConnectionString;
+
+    /// <summary>The same database, its sessions named so the test can count them in pg_stat_activity.</summary>
+    public static string Named(string connectionString, string applicationName) =>
+        new NpgsqlConnectionStringBuilder(connectionString) { ApplicationName = applicationName }.ConnectionString;
 }
 
 /// <summary>A clock the test moves by hand.</summary>

@@ -5,18 +5,12 @@ namespace Volkaris.CloudServer.Tests;
 /// <summary>Tokens expire when unused, are capped per account and can be revoked; two services on one database agree on all of it.</summary>
 public sealed class TokenLifetimeTests : IAsyncLifetime
 {
-    readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "volkaris-token-tests-" + Guid.NewGuid().ToString("N"));
-    readonly ManualClock clock = new();
-    readonly List<RunningCloudServer> started = [];
+    readonly StartedServers servers = new("token");
 
     public static TheoryData<string> Stores => TestStores.Rows;
 
-    async Task<RunningCloudServer> StartAsync(string store, CloudServerOptions? options = null)
-    {
-        var server = await RunningCloudServer.StartAsync(options ?? TestStores.Options(store, dataDirectory), clock);
-        started.Add(server);
-        return server;
-    }
+    Task<RunningCloudServer> StartAsync(string store, CloudServerOptions? options = null) =>
+        servers.StartAsync(options ?? TestStores.Options(store, servers.DataDirectory));
 
     [Theory, MemberData(nameof(Stores))]
     public async Task ATokenLivesNinetyDaysFromItsLastUse(string store)
@@ -25,9 +19,9 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         var kept = await server.NewAccountAsync(RunningCloudServer.UniqueName());
         var idle = await server.NewAccountAsync(RunningCloudServer.UniqueName());
 
-        clock.Now += TokenSessions.Lifetime - TimeSpan.FromDays(1);
+        servers.Clock.Now += TokenSessions.Lifetime - TimeSpan.FromDays(1);
         Assert.Equal(HttpStatusCode.OK, (await server.LoadAsync(kept)).Status);
-        clock.Now += TimeSpan.FromDays(2);
+        servers.Clock.Now += TimeSpan.FromDays(2);
 
         Assert.Equal(HttpStatusCode.OK, (await server.LoadAsync(kept)).Status);
         var expired = await server.LoadAsync(idle);
@@ -43,7 +37,7 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         var tokens = new List<string> { await server.NewAccountAsync(name) };
         for (var login = 0; login < TokenSessions.LiveTokensPerAccount; login++)
         {
-            clock.Now += TimeSpan.FromSeconds(1);
+            servers.Clock.Now += TimeSpan.FromSeconds(1);
             tokens.Add((await server.LoginAsync(name)).Member("token")!);
         }
 
@@ -73,7 +67,7 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
     [Theory, MemberData(nameof(Stores))]
     public async Task TwoServicesOnOneDatabaseActAsOne(string store)
     {
-        var options = await TestStores.FreshOptionsAsync(store, dataDirectory);
+        var options = await TestStores.FreshOptionsAsync(store, servers.DataDirectory);
         options.LoginAttemptsPerAddress = 8;
         var (first, second) = (await StartAsync(store, options), await StartAsync(store, options));
         var name = RunningCloudServer.UniqueName();
@@ -93,19 +87,13 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         var other = await second.NewAccountAsync(RunningCloudServer.UniqueName());
         Assert.Equal(HttpStatusCode.OK, (await second.LogoutAsync(token)).Status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await first.LoadAsync(token)).Status);
-        clock.Now += TimeSpan.FromDays(60);
+        servers.Clock.Now += TimeSpan.FromDays(60);
         Assert.Equal(HttpStatusCode.OK, (await first.LoadAsync(other)).Status);
-        clock.Now += TimeSpan.FromDays(60);
+        servers.Clock.Now += TimeSpan.FromDays(60);
         Assert.Equal(HttpStatusCode.OK, (await second.LoadAsync(other)).Status);
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
 
-    public async Task DisposeAsync()
-    {
-        foreach (var server in started)
-            await server.DisposeAsync();
-        if (Directory.Exists(dataDirectory))
-            Directory.Delete(dataDirectory, recursive: true);
-    }
+    public Task DisposeAsync() => servers.DisposeAsync().AsTask();
 }

@@ -17,7 +17,8 @@ public abstract partial class SqlCloudStore
 
     // A bucket whose window has ended starts a new one; otherwise it counts while it has room.
     // The database applies this row by row under its lock, so parallel attempts cannot both take
-    // the last place.
+    // the last place. Every writer takes the rows in the order of their keys, so two attempts never
+    // wait for each other in a circle.
     const string ReserveTail = """
         ON CONFLICT (bucket) DO UPDATE SET
             window_start = CASE WHEN login_attempts.window_start + excluded.window_ms <= excluded.window_start
@@ -33,6 +34,7 @@ public abstract partial class SqlCloudStore
 
     public async Task<IReadOnlyDictionary<string, long>> ReserveAttemptAsync(IReadOnlyList<LoginBucket> buckets, long now, CancellationToken cancellation)
     {
+        buckets = [.. buckets.OrderBy(bucket => bucket.Key, StringComparer.Ordinal)];
         var rows = buckets.Select((_, i) => $"(@bucket{i}, @now, @window{i}, @limit{i}, 1)");
         var parameters = buckets.SelectMany((bucket, i) => new (string, object)[]
             {
@@ -53,7 +55,7 @@ public abstract partial class SqlCloudStore
     {
         var statements = new List<string>();
         var parameters = new List<(string, object)>();
-        foreach (var (bucket, windowStart) in counted)
+        foreach (var (bucket, windowStart) in counted.OrderBy(pair => pair.Key, StringComparer.Ordinal))
         {
             var i = parameters.Count;
             statements.Add(bucket == forget
@@ -67,6 +69,11 @@ public abstract partial class SqlCloudStore
             : ExecuteTogetherAsync(string.Join(";\n", statements), cancellation, [.. parameters]);
     }
 
+    // Rows an attempt holds at the moment are left for the next prune: a prune that waited for them
+    // while holding others could close a circle with that attempt.
     public Task PruneAttemptsAsync(long now, CancellationToken cancellation) =>
-        ExecuteAsync("DELETE FROM login_attempts WHERE window_start + window_ms < @now", cancellation, ("@now", now));
+        ExecuteAsync($"""
+            DELETE FROM login_attempts WHERE bucket IN (
+                SELECT bucket FROM login_attempts WHERE window_start + window_ms < @now{SkipLockedRows})
+            """, cancellation, ("@now", now));
 }

@@ -14,9 +14,13 @@ public abstract partial class SqlCloudStore
             issued_at BIGINT NOT NULL,
             last_used_at BIGINT NOT NULL
         );
-        CREATE INDEX IF NOT EXISTS tokens_by_account ON tokens (account_id);
-        CREATE INDEX IF NOT EXISTS token_lifetimes_by_account ON token_lifetimes (account_id);
         """;
+
+    static readonly SchemaIndex[] TokenIndexes =
+    [
+        new("tokens_by_account", "tokens", "account_id"),
+        new("token_lifetimes_by_account", "token_lifetimes", "account_id"),
+    ];
 
     const string RevokeBeyondNewest = """
         DELETE FROM tokens WHERE account_id = @account AND token_hash NOT IN (

@@ -3,6 +3,9 @@ using System.Security.Cryptography;
 
 namespace Volkaris.CloudServer.Storage;
 
+/// <summary>An index of one column, named as the schema names it.</summary>
+public sealed record SchemaIndex(string Name, string Table, string Column);
+
 /// <summary>
 /// The store's SQL, shared by both databases; a subclass only opens connections and names
 /// its column types. Every value travels as a parameter.
@@ -44,6 +47,13 @@ public abstract partial class SqlCloudStore : ICloudStore
 
     protected abstract ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation);
 
+    /// <summary>The statement that creates an index where it is missing.</summary>
+    protected virtual string CreateIndex(SchemaIndex index) =>
+        $"CREATE INDEX IF NOT EXISTS {index.Name} ON {index.Table} ({index.Column});";
+
+    /// <summary>The clause of a sub-select that locks the rows it picks and passes over those locked elsewhere; empty where a writer locks the whole database.</summary>
+    protected virtual string SkipLockedRows => "";
+
     /// <summary>The schema statements as this database runs them safely when several services start at once.</summary>
     protected virtual string SerializeSchemaCreation(string statements) => statements;
 
@@ -56,7 +66,7 @@ public abstract partial class SqlCloudStore : ICloudStore
     {
         if (DatabaseSettings is { } settings)
             await ExecuteAsync(settings, cancellation);
-        var schema = SchemaTemplate + TokenSchema + LoginAttemptSchema;
+        var schema = SchemaTemplate + TokenSchema + LoginAttemptSchema + string.Concat(TokenIndexes.Select(CreateIndex));
         await ExecuteAsync(SerializeSchemaCreation(schema.Replace("{identity}", IdentityColumn).Replace("{binary}", BinaryType)), cancellation);
         await AdoptOlderTokensAsync(now, cancellation);
         await KeyOlderNamesAsync(cancellation);
