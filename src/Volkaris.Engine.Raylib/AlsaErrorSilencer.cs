@@ -16,7 +16,7 @@ internal static unsafe class AlsaErrorSilencer
     /// <summary>Runs <paramref name="action"/> with ALSA's error printing switched off, then switches it back on.</summary>
     public static void Run(Action action)
     {
-        var setHandler = Resolve(out var library);
+        var setHandler = Resolve();
         if (setHandler is null)
         {
             action();
@@ -29,22 +29,17 @@ internal static unsafe class AlsaErrorSilencer
         }
         finally
         {
-            // Null restores ALSA's default printer, so later errors reach the terminal as usual.
+            // Null restores ALSA's default printer, so later errors reach the terminal as usual. The library
+            // stays loaded: the audio backend may hold it too, and unloading it under the backend is not worth a few pages.
             setHandler(null);
-            NativeLibrary.Free(library);
         }
     }
 
-    private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int> Resolve(out nint library)
-    {
-        library = 0;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(Library, out library))
-            return null;
-        if (NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
-            return (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)export;
-        NativeLibrary.Free(library);
-        return null;
-    }
+    private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int> Resolve() =>
+        OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Library, out var library)
+            && NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export)
+            ? (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)export
+            : null;
 
     /// <summary>ALSA's handler is variadic; the extra arguments are simply never read.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
