@@ -14,6 +14,11 @@ namespace Volkaris.Engine.Raylib;
 /// </summary>
 public sealed class SceneDrawList
 {
+    public const int RecheckFrames = 16;
+    private const float ReachMargin = 1.25f;
+    private const int MinGroupParts = 4;
+    private const int ForgetAfterFrames = 1024;
+
     private static readonly Comparison<BlendedItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly List<(MeshKey Mesh, float Distance, PartInstance Instance)> opaqueParts = new();
@@ -24,8 +29,10 @@ public sealed class SceneDrawList
     private readonly int[] groupFill = new int[MeshKey.Count];
     private PartInstance[] instances = new PartInstance[256];
     private float[] distances = new float[256];
+    private readonly Dictionary<SceneNode, KnownGroup> knownGroups = new(ReferenceEqualityComparer.Instance);
     private ViewFrustum frustum;
     private Vector3 cameraPosition;
+    private int frame;
 
     /// <summary>Every drawn part's instance: the opaque groups one after another, then the blended parts.</summary>
     public ReadOnlySpan<PartInstance> Instances => instances.AsSpan(0, opaqueParts.Count + blendedInstances.Count);
@@ -51,43 +58,67 @@ public sealed class SceneDrawList
         CulledParts = 0;
         cameraPosition = camera.Node.WorldPosition;
         frustum = new ViewFrustum(camera, width, height);
+        frame++;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
+        if (frame % ForgetAfterFrames == 0) ForgetGoneGroups();
         GroupOpaqueParts();
         CollectionsMarshal.AsSpan(blended).Sort(FarthestFirst);
     }
 
-    private void Collect(SceneNode node)
+    private Subtree Collect(SceneNode node)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
+        if (!node.ActiveSelf || node.IsDestroyed) return Subtree.Empty;
+        var children = node.Children;
+        if (children.Count > 0 && knownGroups.TryGetValue(node, out var known) && known.Skippable && frame - known.Seen < RecheckFrames)
+        {
+            var origin = node.LocalToWorld.Translation;
+            if (!frustum.Intersects(origin, known.Reach))
+            {
+                CulledParts += known.Parts;
+                return new Subtree(new BoundingSphere(origin, known.Reach), known.Parts, true);
+            }
+        }
+
+        var subtree = Subtree.Empty;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case MeshRenderer renderer:
-                    Add(renderer, node.LocalToWorld);
+                    subtree = subtree.With(new Subtree(Add(renderer, node.LocalToWorld), 1, true));
                     break;
-                case WorldText text when text.Font is not null && text.Text.Length > 0 && text.Color.A > 0f:
+                case WorldText text:
+                    // Texts and lights have no bounds here, so their subtree is always looked into.
+                    subtree = subtree with { Skippable = false };
+                    if (text.Font is null || text.Text.Length == 0 || text.Color.A <= 0f) break;
                     var world = node.LocalToWorld;
                     blended.Add(new BlendedItem(text, world, Distance(world), default, -1));
                     break;
                 case Light light:
+                    subtree = subtree with { Skippable = false };
                     lights.Add(light);
                     break;
             }
         }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+        for (var i = 0; i < children.Count; i++) subtree = subtree.With(Collect(children[i]));
+        if (children.Count > 0 && subtree.Parts >= MinGroupParts)
+        {
+            var reach = Vector3.Distance(subtree.Bounds.Centre, node.LocalToWorld.Translation) + subtree.Bounds.Radius;
+            knownGroups[node] = new KnownGroup(reach * ReachMargin, subtree.Parts, subtree.Skippable, frame);
+        }
+        return subtree;
     }
 
-    private void Add(MeshRenderer renderer, Matrix4x4 world)
+    /// <summary>Draws the part if it is in view; its bounds either way, for its parents' subtree.</summary>
+    private BoundingSphere Add(MeshRenderer renderer, Matrix4x4 world)
     {
         var bounds = BoundingSphere.Of(renderer.Primitive, world);
         if (!frustum.Intersects(bounds.Centre, bounds.Radius))
         {
             CulledParts++;
-            return;
+            return bounds;
         }
         var level = MeshDetail.LevelFor(renderer.Primitive, frustum.ProjectedRadius(bounds.Centre, BoundingSphere.RoundRadius(renderer.Primitive, world)));
         var mesh = new MeshKey(renderer.Primitive, level);
@@ -96,10 +127,18 @@ public sealed class SceneDrawList
         if (material.RenderQueue < Material.TransparentQueue)
         {
             opaqueParts.Add((mesh, Distance(world), instance));
-            return;
+            return bounds;
         }
         blended.Add(new BlendedItem(renderer, world, Distance(world), mesh, blendedInstances.Count));
         blendedInstances.Add(instance);
+        return bounds;
+    }
+
+    /// <summary>Drops what is remembered of nodes destroyed or not walked for a long while.</summary>
+    private void ForgetGoneGroups()
+    {
+        foreach (var (node, known) in knownGroups)
+            if (node.IsDestroyed || frame - known.Seen > ForgetAfterFrames) knownGroups.Remove(node);
     }
 
     private float Distance(Matrix4x4 world) => Vector3.DistanceSquared(world.Translation, cameraPosition);
@@ -135,6 +174,31 @@ public sealed class SceneDrawList
 
     /// <summary>The index of a blended part's instance in <see cref="Instances"/>.</summary>
     public int InstanceIndex(in BlendedItem item) => opaqueParts.Count + item.BlendedInstance;
+}
+
+/// <summary>How far a node's parts reached from it (margin included), how many there were and when it was last walked.</summary>
+internal readonly record struct KnownGroup(float Reach, int Parts, bool Skippable, int Seen);
+
+/// <summary>The parts below a node: a sphere holding them, their number, and whether nothing unbounded is among them.</summary>
+internal readonly record struct Subtree(BoundingSphere Bounds, int Parts, bool Skippable)
+{
+    public static readonly Subtree Empty = new(default, 0, true);
+
+    public Subtree With(Subtree other)
+    {
+        if (other.Parts == 0) return this with { Skippable = Skippable && other.Skippable };
+        if (Parts == 0) return other with { Skippable = Skippable && other.Skippable };
+        return new Subtree(Enclose(Bounds, other.Bounds), Parts + other.Parts, Skippable && other.Skippable);
+    }
+
+    private static BoundingSphere Enclose(BoundingSphere a, BoundingSphere b)
+    {
+        var distance = Vector3.Distance(a.Centre, b.Centre);
+        if (distance + b.Radius <= a.Radius) return a;
+        if (distance + a.Radius <= b.Radius) return b;
+        var radius = (distance + a.Radius + b.Radius) * 0.5f;
+        return new BoundingSphere(a.Centre + (b.Centre - a.Centre) * ((radius - a.Radius) / distance), radius);
+    }
 }
 
 /// <summary>The opaque parts of one mesh: <paramref name="Count"/> instances from <paramref name="First"/>.</summary>

@@ -96,6 +96,60 @@ public sealed class SceneDrawListTests
         Assert.Empty(Run(PrimitiveKind.Sphere));
     }
 
+    /// <summary>A soldier-like group: a node with five parts around it, placed at <paramref name="position"/>.</summary>
+    private SceneNode Group(Vector3 position)
+    {
+        var root = Scene.CreateNode("Group");
+        root.LocalPosition = position;
+        for (var i = 0; i < 5; i++) Part(PrimitiveKind.Capsule, new Vector3(0f, 0.3f * i, 0f), 0.2f, parent: root);
+        return root;
+    }
+
+    [Fact]
+    public void AGroupThatComesIntoViewIsDrawnInThatFrame()
+    {
+        var group = Group(new Vector3(0f, 0f, -20f));
+        Build();
+        Build();
+        Assert.Equal(5, list.CulledParts);
+
+        group.LocalPosition = new Vector3(0f, 0f, 10f);
+        Build();
+
+        Assert.Equal((0, 5), (list.CulledParts, Run(PrimitiveKind.Capsule).Count));
+    }
+
+    [Fact]
+    public void AGroupOutOfViewIsPassedOverUntilItsRecheck()
+    {
+        var group = Group(new Vector3(0f, 0f, -20f));
+        Build();
+        // One part leaves the group's reach while the group is out of view: it is not looked for at once...
+        var stray = group.Children[0];
+        stray.WorldPosition = new Vector3(0f, 0f, 10f);
+        Build();
+        Assert.Empty(Run(PrimitiveKind.Capsule));
+        Assert.Equal(5, list.CulledParts);
+
+        // ...but within the recheck interval it is drawn, and the rest are still counted as culled.
+        var frames = 1;
+        while (Run(PrimitiveKind.Capsule).Count == 0 && frames++ < SceneDrawList.RecheckFrames + 1) Build();
+        Assert.True(frames <= SceneDrawList.RecheckFrames, $"the stray part was drawn only after {frames} frames");
+        Assert.Equal((4, 1), (list.CulledParts, Run(PrimitiveKind.Capsule).Count));
+    }
+
+    [Fact]
+    public void LightsAndTextsBelowAGroupOutOfViewAreStillFound()
+    {
+        var group = Group(new Vector3(0f, 0f, -20f));
+        group.CreateChild("Lamp").AddComponent<Light>();
+        for (var i = 0; i < 3; i++)
+        {
+            Build();
+            Assert.Single(list.Lights);
+        }
+    }
+
     [Fact]
     public void SmallOrFarPartsTakeCoarserMeshesThanNearBigOnes()
     {
@@ -140,11 +194,13 @@ public sealed class SceneDrawListTests
             var part = Part((PrimitiveKind)(i % 4), new Vector3(i % 20 - 10f, i / 20 - 7f, 10f + i % 7), 0.4f);
             if (i % 5 == 0) part.Material.SetAlphaBlended();
         }
+        // Groups in view and out of it, remembered and passed over.
+        for (var i = 0; i < 20; i++) Group(new Vector3(i - 10f, 0f, i % 2 == 0 ? 15f : -15f));
         Build();
         Build();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++) Build();
+        for (var i = 0; i < 2 * SceneDrawList.RecheckFrames; i++) Build();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
