@@ -42,7 +42,7 @@ public class CharacterUnitModelTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_kind_builds_its_parts_at_its_size_with_the_muzzle_at_the_barrel_tip(WeaponStage kind, string parts,
+    public void EachKindBuildsItsPartsAtItsSizeWithTheMuzzleAtTheBarrelTip(WeaponStage kind, string parts,
         float scale, float muzzleZ)
     {
         var member = Member(Kind(kind));
@@ -59,7 +59,7 @@ public class CharacterUnitModelTests
     }
 
     [Fact]
-    public void A_pistol_muzzle_sits_its_scaled_length_in_front_of_the_weapon_root()
+    public void APistolMuzzleSitsItsScaledLengthInFrontOfTheWeaponRoot()
     {
         var member = Member(Kind(WeaponStage.Pistol));
         var gun = member.GunRoot!;
@@ -70,7 +70,7 @@ public class CharacterUnitModelTests
     }
 
     [Fact]
-    public void Weapon_colours_come_from_the_weapon_and_the_sniper_lenses_glow_in_the_accent()
+    public void WeaponColoursComeFromTheWeaponAndTheSniperLensesGlowInTheAccent()
     {
         var weapon = Kind(WeaponStage.Sniper);
         var member = Member(weapon);
@@ -113,7 +113,7 @@ public class CharacterUnitModelTests
     }
 
     [Fact]
-    public void Rebuilding_the_weapon_leaves_exactly_one_set_of_parts_once_the_old_ones_are_gone()
+    public void RebuildingTheWeaponLeavesExactlyOneSetOfPartsOnceTheOldOnesAreGone()
     {
         var member = Member(Kind(WeaponStage.Shotgun));
         member.BuildWeaponModel(Kind(WeaponStage.Pistol));
@@ -125,7 +125,7 @@ public class CharacterUnitModelTests
     }
 
     [Fact]
-    public void The_body_is_built_once_with_the_gun_held_forward_and_the_outfit_in_the_weapon_colour()
+    public void TheBodyIsBuiltOnceWithTheGunHeldForwardAndTheOutfitInTheWeaponColour()
     {
         var weapon = WeaponCatalog.Get(4);
         var member = Member(weapon);
@@ -150,7 +150,7 @@ public class CharacterUnitModelTests
     }
 
     [Fact]
-    public void Running_swings_the_legs_against_each_other_and_leans_the_body_forward()
+    public void RunningSwingsTheLegsAgainstEachOtherAndLeansTheBodyForward()
     {
         var member = Member(WeaponCatalog.Get(0));
         var root = member.ModelRoot!;

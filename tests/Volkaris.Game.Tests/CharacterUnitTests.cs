@@ -19,7 +19,7 @@ public class CharacterUnitTests
     [InlineData(0.5f, 0.05f, 5f)]
     [InlineData(0.05f, 1f, 0.06f)]
     [InlineData(0.62f, 1f, 0.62f)]
-    public void The_fire_interval_follows_the_attack_speed_with_floors(float interval, float multiplier, float expected)
+    public void TheFireIntervalFollowsTheAttackSpeedWithFloors(float interval, float multiplier, float expected)
     {
         var weapon = CombatStage.Weapon(fireInterval: interval);
         var member = SoloMember(weapon);
@@ -31,7 +31,7 @@ public class CharacterUnitTests
     }
 
     [Fact]
-    public void A_missing_or_dead_target_does_not_use_up_the_interval()
+    public void AMissingOrDeadTargetDoesNotUseUpTheInterval()
     {
         var weapon = CombatStage.Weapon();
         var member = SoloMember(weapon);
@@ -45,7 +45,7 @@ public class CharacterUnitTests
     }
 
     [Fact]
-    public void A_spread_shot_fans_its_projectiles_evenly_each_with_the_full_damage_and_one_muzzle_flash()
+    public void ASpreadShotFansItsProjectilesEvenlyEachWithTheFullDamageAndOneMuzzleFlash()
     {
         var weapon = CombatStage.Weapon(damage: 4f, projectiles: 5, spread: 10f);
         var member = SoloMember(weapon);
@@ -68,7 +68,7 @@ public class CharacterUnitTests
     }
 
     [Fact]
-    public void A_single_projectile_shot_aims_straight_ahead()
+    public void ASingleProjectileShotAimsStraightAhead()
     {
         var weapon = CombatStage.Weapon(projectiles: 1, spread: 30f);
 
@@ -79,7 +79,7 @@ public class CharacterUnitTests
     [InlineData(-0.96f, 0f, 0.936f)]
     [InlineData(0f, 0.72f, 1.048f)]
     [InlineData(0f, -2.85f, 0.92f)]
-    public void Members_further_forward_are_drawn_slightly_bigger(float homeZ, float controlZ, float scale)
+    public void MembersFurtherForwardAreDrawnSlightlyBigger(float homeZ, float controlZ, float scale)
     {
         var member = SoloMember(CombatStage.Weapon());
         member.Init(CombatStage.Weapon(), new Vector3(0.3f, 0f, homeZ));
@@ -95,7 +95,7 @@ public class CharacterUnitTests
     }
 
     [Fact]
-    public void Celebrating_sways_the_member_and_raises_the_gun_while_the_fallen_stay_still()
+    public void CelebratingSwaysTheMemberAndRaisesTheGunWhileTheFallenStayStill()
     {
         stage.Squad.SpawnSquad(2, CombatStage.Weapon());
         var dancer = stage.Squad.Members[0];
@@ -115,7 +115,7 @@ public class CharacterUnitTests
     }
 
     [Fact]
-    public void Damage_to_exactly_zero_takes_the_member_out_and_a_new_init_revives_it()
+    public void DamageToExactlyZeroTakesTheMemberOutAndANewInitRevivesIt()
     {
         var member = SoloMember(CombatStage.Weapon());
         member.TakeDamage(12.5f);

@@ -14,7 +14,7 @@ public class EnemyUnitTests
     [InlineData(88f, 1.07f)]
     [InlineData(158f, 1.18f)]
     [InlineData(900f, 1.18f)]
-    public void Stronger_enemies_stand_taller(float hp, float scale)
+    public void StrongerEnemiesStandTaller(float hp, float scale)
     {
         var enemy = stage.SpawnEnemy(hp, 22f);
 
@@ -28,7 +28,7 @@ public class EnemyUnitTests
     [InlineData(85f, 0.74f, 0.23f, 0.49f)]
     [InlineData(150f, 0.56f, 0.16f, 0.42f)]
     [InlineData(400f, 0.56f, 0.16f, 0.42f)]
-    public void The_outfit_darkens_from_pink_to_purple_with_health_and_legs_and_pelvis_are_darker(float hp, float r,
+    public void TheOutfitDarkensFromPinkToPurpleWithHealthAndLegsAndPelvisAreDarker(float hp, float r,
         float g, float b)
     {
         var enemy = stage.SpawnEnemy(hp, 22f);
@@ -55,7 +55,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void A_pooled_enemy_keeps_its_one_body_between_uses()
+    public void APooledEnemyKeepsItsOneBodyBetweenUses()
     {
         var enemy = stage.SpawnEnemy(30f, 8f);
         var body = enemy.ModelRoot;
@@ -67,7 +67,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void A_fresh_enemy_faces_the_squad_with_full_health_and_a_melee_place_in_range()
+    public void AFreshEnemyFacesTheSquadWithFullHealthAndAMeleePlaceInRange()
     {
         var enemy = stage.SpawnEnemy(40f, 22f, x: 1f);
 
@@ -79,7 +79,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void Walking_scrolls_with_the_world_until_locked_and_an_overshoot_is_put_back_on_the_line()
+    public void WalkingScrollsWithTheWorldUntilLockedAndAnOvershootIsPutBackOnTheLine()
     {
         var enemy = stage.SpawnEnemy(40f, 3f, x: 0.5f);
         stage.Main.AddComponent<EveryFrame>().Tick = () => enemy.TickMove(3.4f);
@@ -95,7 +95,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void Dead_enemies_ignore_moves_and_hits_and_report_no_health()
+    public void DeadEnemiesIgnoreMovesAndHitsAndReportNoHealth()
     {
         var enemy = stage.SpawnEnemy(10f, 8f);
         enemy.TakeDamage(10f);
@@ -113,7 +113,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void Damage_equal_to_the_health_kills_bursts_above_the_feet_and_frees_the_node_for_reuse()
+    public void DamageEqualToTheHealthKillsBurstsAboveTheFeetAndFreesTheNodeForReuse()
     {
         var enemy = stage.SpawnEnemy(30f, 8f, x: -1f);
         enemy.TakeDamage(12f);
@@ -134,7 +134,7 @@ public class EnemyUnitTests
     private void FightEveryFrame(EnemyUnit enemy) => stage.Main.AddComponent<EveryFrame>().Tick = () => enemy.TickMelee(stage.Squad);
 
     [Fact]
-    public void In_melee_an_enemy_closes_in_at_its_melee_speed_and_stops_on_its_place_at_the_squad()
+    public void InMeleeAnEnemyClosesInAtItsMeleeSpeedAndStopsOnItsPlaceAtTheSquad()
     {
         stage.Squad.SpawnSquad(3, WeaponCatalog.Get(0));
         var enemy = stage.SpawnEnemy(40f, 2.8f);
@@ -152,7 +152,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void Strikes_come_at_most_once_per_interval_after_the_first_delay_and_hit_living_members()
+    public void StrikesComeAtMostOncePerIntervalAfterTheFirstDelayAndHitLivingMembers()
     {
         stage.Squad.SpawnSquad(2, WeaponCatalog.Get(0));
         var enemy = stage.SpawnEnemy(40f, 0f, damage: 2.5f);
@@ -179,7 +179,7 @@ public class EnemyUnitTests
     [InlineData(2.5f, "-2")]
     [InlineData(3.5f, "-4")]
     [InlineData(7f, "-7")]
-    public void A_strike_shows_its_rounded_damage_in_red_above_the_victim_who_loses_the_exact_amount(float damage, string text)
+    public void AStrikeShowsItsRoundedDamageInRedAboveTheVictimWhoLosesTheExactAmount(float damage, string text)
     {
         stage.Squad.SpawnSquad(1, WeaponCatalog.Get(0));
         var victim = stage.Squad.Members[0];
@@ -196,7 +196,7 @@ public class EnemyUnitTests
     }
 
     [Fact]
-    public void Without_a_living_member_the_strike_is_skipped_but_its_timer_still_runs()
+    public void WithoutALivingMemberTheStrikeIsSkippedButItsTimerStillRuns()
     {
         stage.Squad.SpawnSquad(1, WeaponCatalog.Get(0));
         stage.Squad.Members[0].TakeDamage(1000f);

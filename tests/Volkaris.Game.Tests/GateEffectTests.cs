@@ -11,7 +11,7 @@ public class GateEffectTests
     [InlineData(GateEffectType.MoveSpeedPercent, -0.05f, "移速", "-5%", "移速 -5%")]
     [InlineData(GateEffectType.DamagePercent, -0.1f, "攻击", "-10%", "攻击 -10%")]
     [InlineData(GateEffectType.DamagePercent, 0.25f, "攻击", "+25%", "攻击 +25%")]
-    public void Percentage_effects_show_whole_percent_with_their_sign(
+    public void PercentageEffectsShowWholePercentWithTheirSign(
         GateEffectType type, float fraction, string title, string valueLine, string label)
     {
         var effect = GateEffect.Percent(type, fraction);
@@ -24,7 +24,7 @@ public class GateEffectTests
     [InlineData(3, "+3", "人数 +3")]
     [InlineData(-2, "-2", "人数 -2")]
     [InlineData(0, "+0", "人数 +0")]
-    public void Member_changes_show_their_sign(int delta, string valueLine, string label)
+    public void MemberChangesShowTheirSign(int delta, string valueLine, string label)
     {
         var effect = GateEffect.MemberAdd(delta);
 
@@ -35,7 +35,7 @@ public class GateEffectTests
     [Theory]
     [InlineData(true, 2f, "x2", "人数 x2")]
     [InlineData(false, 0.5f, "÷2", "人数减半")]
-    public void Doubling_and_halving_have_their_own_texts(bool doubled, float factor, string valueLine, string label)
+    public void DoublingAndHalvingHaveTheirOwnTexts(bool doubled, float factor, string valueLine, string label)
     {
         var effect = GateEffect.MemberMultiply(doubled);
 
@@ -50,7 +50,7 @@ public class GateEffectTests
     [InlineData(GateEffectType.MemberAdd, -1f, false)]
     [InlineData(GateEffectType.DamagePercent, 0.15f, true)]
     [InlineData(GateEffectType.MoveSpeedPercent, -0.03f, false)]
-    public void Good_means_not_negative_except_a_factor_must_exceed_one(GateEffectType type, float value, bool good)
+    public void GoodMeansNotNegativeExceptAFactorMustExceedOne(GateEffectType type, float value, bool good)
     {
         Assert.Equal(good, new GateEffect { type = type, value = value }.IsGood);
     }
@@ -66,7 +66,7 @@ public class GateEffectTests
 
     [Theory]
     [MemberData(nameof(BadChances))]
-    public void The_bias_raises_the_share_of_bad_effects_of_every_kind(float bias, float[] expectedBad)
+    public void TheBiasRaisesTheShareOfBadEffectsOfEveryKind(float bias, float[] expectedBad)
     {
         var rolls = Roll(bias, 60_000);
 
@@ -83,7 +83,7 @@ public class GateEffectTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.32f)]
-    public void Kinds_come_in_fixed_shares_whatever_the_bias(float bias)
+    public void KindsComeInFixedSharesWhateverTheBias(float bias)
     {
         var rolls = Roll(bias, 60_000);
 
@@ -96,7 +96,7 @@ public class GateEffectTests
     }
 
     [Fact]
-    public void Rolled_values_come_from_their_tables()
+    public void RolledValuesComeFromTheirTables()
     {
         var rolls = Roll(0.18f, 20_000);
 
@@ -110,7 +110,7 @@ public class GateEffectTests
     }
 
     [Fact]
-    public void Large_member_changes_are_the_rarer_kind()
+    public void LargeMemberChangesAreTheRarerKind()
     {
         var random = new GameRandom(3);
         var magnitudes = Enumerable.Range(0, 20_000).Select(_ => Math.Abs(GateEffect.RollMemberDelta(random, 0f))).ToList();

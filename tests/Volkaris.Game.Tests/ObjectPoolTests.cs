@@ -14,7 +14,7 @@ public class ObjectPoolTests
     private SceneNode Factory() => host.Scene.CreateNode($"Made_{++created}");
 
     [Fact]
-    public void Gets_without_a_release_between_them_make_new_nodes()
+    public void GetsWithoutAReleaseBetweenThemMakeNewNodes()
     {
         var first = pool.Get("spark", Factory);
         var second = pool.Get("spark", Factory);
@@ -24,7 +24,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void A_released_node_comes_back_itself_active_and_tagged_with_the_new_key()
+    public void AReleasedNodeComesBackItselfActiveAndTaggedWithTheNewKey()
     {
         var node = pool.Get("spark", Factory);
         pool.Release(node);
@@ -41,7 +41,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void Queues_hand_out_the_node_released_first()
+    public void QueuesHandOutTheNodeReleasedFirst()
     {
         var a = pool.Get("hit", Factory);
         var b = pool.Get("hit", Factory);
@@ -53,7 +53,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void Keys_keep_their_own_queues_and_an_untagged_node_goes_under_its_name()
+    public void KeysKeepTheirOwnQueuesAndAnUntaggedNodeGoesUnderItsName()
     {
         var spark = pool.Get("spark", Factory);
         pool.Release(spark);

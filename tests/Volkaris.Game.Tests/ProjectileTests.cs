@@ -26,7 +26,7 @@ public class ProjectileTests
     private static Vector3 Chest(EnemyUnit enemy) => enemy.Node.WorldPosition + new Vector3(0f, 0.55f, 0f);
 
     [Fact]
-    public void A_bullet_within_the_hit_radius_hits_in_its_first_frame_and_sparks_at_the_aim_point()
+    public void ABulletWithinTheHitRadiusHitsInItsFirstFrameAndSparksAtTheAimPoint()
     {
         var enemy = stage.SpawnEnemy(20f, 6f);
         var bullet = Launch(enemy, Chest(enemy) + new Vector3(0f, 0f, -0.2f));
@@ -42,7 +42,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_bullet_homes_at_constant_speed_and_never_overshoots()
+    public void ABulletHomesAtConstantSpeedAndNeverOvershoots()
     {
         stage.Host.FrameSeconds = 1f / 60f;
         var enemy = stage.SpawnEnemy(100f, 6f);
@@ -63,7 +63,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_bullet_faces_along_its_flight()
+    public void ABulletFacesAlongItsFlight()
     {
         var enemy = stage.SpawnEnemy(100f, 8f, x: 3f);
         var bullet = Launch(enemy, new Vector3(0f, 0.55f, 0f), speed: 1f);
@@ -74,7 +74,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void Bullets_at_a_target_killed_by_an_earlier_one_vanish_without_effect()
+    public void BulletsAtATargetKilledByAnEarlierOneVanishWithoutEffect()
     {
         var enemy = stage.SpawnEnemy(10f, 6f);
         Launch(enemy, Chest(enemy));
@@ -92,7 +92,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void Without_effects_a_hit_still_deals_its_damage()
+    public void WithoutEffectsAHitStillDealsItsDamage()
     {
         var enemy = stage.SpawnEnemy(10f, 6f);
         Launch(enemy, Chest(enemy), damage: 4f, effects: false);
@@ -103,7 +103,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_pooled_bullet_is_reused_for_the_next_shot()
+    public void APooledBulletIsReusedForTheNextShot()
     {
         var enemy = stage.SpawnEnemy(100f, 6f);
         var first = Launch(enemy, Chest(enemy));
@@ -117,7 +117,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void The_bullet_is_a_long_sphere_in_the_colour_of_the_weapon_that_fired_it_last()
+    public void TheBulletIsALongSphereInTheColourOfTheWeaponThatFiredItLast()
     {
         var enemy = stage.SpawnEnemy(100f, 6f);
         var bullet = Launch(enemy, Chest(enemy));

@@ -28,7 +28,7 @@ public class RuntimeAudioTests
 
     [Theory]
     [MemberData(nameof(ClipTable))]
-    public void Clips_are_made_in_order_with_the_single_precision_length_rounded_up(int index, string name, int samples)
+    public void ClipsAreMadeInOrderWithTheSinglePrecisionLengthRoundedUp(int index, string name, int samples)
     {
         Assert.Equal(name, Clips[index].Name);
         Assert.Equal(samples, Clips[index].Length);
@@ -42,14 +42,14 @@ public class RuntimeAudioTests
     [InlineData(4, 0f)]
     [InlineData(5, 0f)]
     [InlineData(6, 0f)]
-    public void A_loop_starts_with_the_click_alone_at_half_swell_and_the_rest_start_at_zero(int index, float loopVolume)
+    public void ALoopStartsWithTheClickAloneAtHalfSwellAndTheRestStartAtZero(int index, float loopVolume)
     {
         Assert.Equal(0.0084f * loopVolume, Clips[index].Samples[0], 1e-7f);
     }
 
     [Theory]
     [MemberData(nameof(ClipTable))]
-    public void Every_clip_is_audible_and_well_inside_full_scale(int index, string name, int samples)
+    public void EveryClipIsAudibleAndWellInsideFullScale(int index, string name, int samples)
     {
         float peak = MaxAbs(Clips[index].Samples);
 
@@ -64,13 +64,13 @@ public class RuntimeAudioTests
     [InlineData(0.99997f, 3)]
     [InlineData(1f, 3)]
     [InlineData(1.2f, 3)]
-    public void Fanfare_steps_through_four_notes_and_holds_the_last(float progress, int note)
+    public void FanfareStepsThroughFourNotesAndHoldsTheLast(float progress, int note)
     {
         Assert.Equal(note, RuntimeAudio.FanfareNoteIndex(progress, 4));
     }
 
     [Fact]
-    public void Each_fanfare_note_decays_to_silence_before_the_next_starts_at_full_level()
+    public void EachFanfareNoteDecaysToSilenceBeforeTheNextStartsAtFullLevel()
     {
         var trophy = Clips[6].Samples;
         int quarter = trophy.Length / 4;
@@ -80,7 +80,7 @@ public class RuntimeAudioTests
     }
 
     [Fact]
-    public void Before_init_every_request_is_ignored_and_nothing_sounds()
+    public void BeforeInitEveryRequestIsIgnoredAndNothingSounds()
     {
         audio.PlayMenuMusic();
         audio.PlayCombatMusic();
@@ -94,7 +94,7 @@ public class RuntimeAudioTests
     }
 
     [Fact]
-    public void Init_adds_a_looping_music_source_and_a_one_shot_effects_source()
+    public void InitAddsALoopingMusicSourceAndAOneShotEffectsSource()
     {
         audio.Init();
 
@@ -107,7 +107,7 @@ public class RuntimeAudioTests
     }
 
     [Fact]
-    public void The_same_bed_keeps_playing_and_another_bed_starts_from_its_beginning()
+    public void TheSameBedKeepsPlayingAndAnotherBedStartsFromItsBeginning()
     {
         audio.Init();
         var (music, _) = Sources();
@@ -133,7 +133,7 @@ public class RuntimeAudioTests
     [InlineData(3, 3)]
     [InlineData(4, 5)]
     [InlineData(6, 3)]
-    public void Two_effects_asked_for_in_the_same_frame_both_sound(int first, int second)
+    public void TwoEffectsAskedForInTheSameFrameBothSound(int first, int second)
     {
         audio.Init();
         audio.PlaySfx(Clips[first]);
@@ -146,7 +146,7 @@ public class RuntimeAudioTests
     }
 
     [Fact]
-    public void The_named_effects_play_their_own_clips()
+    public void TheNamedEffectsPlayTheirOwnClips()
     {
         audio.Init();
         var (_, effects) = Sources();
@@ -167,7 +167,7 @@ public class RuntimeAudioTests
 
     [Theory]
     [MemberData(nameof(Loops))]
-    public void Looping_a_bed_makes_no_click_at_the_seam(int index)
+    public void LoopingABedMakesNoClickAtTheSeam(int index)
     {
         var bed = Clips[index];
         audio.Init();

@@ -9,7 +9,7 @@ public class SimpleEffectsTests
     private readonly CombatStage stage = new();
 
     [Fact]
-    public void A_floating_text_rises_for_its_life_then_goes_back_to_the_pool()
+    public void AFloatingTextRisesForItsLifeThenGoesBackToThePool()
     {
         var start = new Vector3(0.5f, 1.4f, 0f);
         var text = stage.Effects.SpawnFloatingText(start, "+5人", new Color(0f, 1f, 0f));
@@ -34,7 +34,7 @@ public class SimpleEffectsTests
     }
 
     [Fact]
-    public void The_fade_falls_linearly_over_the_lifetime()
+    public void TheFadeFallsLinearlyOverTheLifetime()
     {
         var green = new Color(0f, 1f, 0.5f);
         var text = stage.Effects.SpawnFloatingText(Vector3.Zero, "x", green);
@@ -52,7 +52,7 @@ public class SimpleEffectsTests
     }
 
     [Fact]
-    public void A_muzzle_spark_grows_every_frame_and_is_released_when_its_age_reaches_its_lifetime()
+    public void AMuzzleSparkGrowsEveryFrameAndIsReleasedWhenItsAgeReachesItsLifetime()
     {
         stage.Effects.SpawnMuzzle(new Vector3(0f, 0.7f, 0.5f), new Color(1f, 0.86f, 0.22f));
         var spark = Assert.Single(stage.ActiveNodesNamed("muzzle"));
@@ -74,7 +74,7 @@ public class SimpleEffectsTests
     }
 
     [Fact]
-    public void A_very_short_effect_fades_over_a_hundredth_and_leaves_as_soon_as_its_age_reaches_its_life()
+    public void AVeryShortEffectFadesOverAHundredthAndLeavesAsSoonAsItsAgeReachesItsLife()
     {
         var spark = stage.Effects.SpawnSpark("hit", Vector3.Zero, Color.White, 0.3f, 0.005f);
         var effect = spark.GetComponent<TimedEffect>()!;
@@ -85,7 +85,7 @@ public class SimpleEffectsTests
     }
 
     [Fact]
-    public void A_reused_spark_glows_in_the_colour_of_its_latest_call_and_fades_while_it_grows()
+    public void AReusedSparkGlowsInTheColourOfItsLatestCallAndFadesWhileItGrows()
     {
         var red = new Color(1f, 0.38f, 0.2f, 1f);
         var spark = stage.Effects.SpawnSpark("hit", Vector3.Zero, red, 0.32f, 0.2f);
@@ -109,7 +109,7 @@ public class SimpleEffectsTests
     [Theory]
     [InlineData("hit", "hit_core")]
     [InlineData("death", "death_burst")]
-    public void Hits_and_deaths_spawn_two_sparks_at_the_point(string first, string second)
+    public void HitsAndDeathsSpawnTwoSparksAtThePoint(string first, string second)
     {
         var at = new Vector3(1f, 0.55f, 6f);
         if (first == "hit") stage.Effects.SpawnHit(at);

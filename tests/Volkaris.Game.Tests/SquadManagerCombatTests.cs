@@ -15,7 +15,7 @@ public class SquadManagerCombatTests
     private List<EnemyUnit?> TargetsOfFlyingBullets() => stage.Active<Projectile>().Select(p => p.Target).ToList();
 
     [Fact]
-    public void Shots_fill_the_nearest_enemy_with_just_enough_damage_before_moving_on()
+    public void ShotsFillTheNearestEnemyWithJustEnoughDamageBeforeMovingOn()
     {
         ReadySquad(4, CombatStage.Weapon(damage: 12f));
         var far = stage.SpawnEnemy(50f, 7f);
@@ -28,7 +28,7 @@ public class SquadManagerCombatTests
     }
 
     [Fact]
-    public void A_member_in_cooldown_does_not_change_the_target_of_the_next_ready_member()
+    public void AMemberInCooldownDoesNotChangeTheTargetOfTheNextReadyMember()
     {
         ReadySquad(4, CombatStage.Weapon(damage: 12f));
         var nearest = stage.SpawnEnemy(10f, 5f);
@@ -43,7 +43,7 @@ public class SquadManagerCombatTests
     }
 
     [Fact]
-    public void When_every_target_is_covered_the_rest_keep_shooting_the_nearest_living_enemy()
+    public void WhenEveryTargetIsCoveredTheRestKeepShootingTheNearestLivingEnemy()
     {
         ReadySquad(4, CombatStage.Weapon(damage: 12f));
         var dead = stage.SpawnEnemy(5f, 3f);
@@ -57,7 +57,7 @@ public class SquadManagerCombatTests
     }
 
     [Fact]
-    public void Without_a_living_enemy_nobody_fires_and_no_timer_is_used()
+    public void WithoutALivingEnemyNobodyFiresAndNoTimerIsUsed()
     {
         ReadySquad(3, CombatStage.Weapon());
         var dead = stage.SpawnEnemy(5f, 3f);
@@ -72,7 +72,7 @@ public class SquadManagerCombatTests
     }
 
     [Fact]
-    public void Dead_members_do_not_fire()
+    public void DeadMembersDoNotFire()
     {
         ReadySquad(2, CombatStage.Weapon());
         Squad.Members[0].TakeDamage(100f);
@@ -89,7 +89,7 @@ public class SquadManagerCombatTests
     [InlineData(10f, 1, 1f, 10f)]
     [InlineData(0.5f, 1, 1f, 1f)]
     [InlineData(6f, 0, 1f, 6f)]
-    public void A_shot_is_expected_to_deal_all_its_projectiles_together(float damage, int projectiles, float multiplier,
+    public void AShotIsExpectedToDealAllItsProjectilesTogether(float damage, int projectiles, float multiplier,
         float expected)
     {
         Squad.SpawnSquad(1, CombatStage.Weapon(damage: damage, projectiles: projectiles));
@@ -98,7 +98,7 @@ public class SquadManagerCombatTests
     }
 
     [Fact]
-    public void A_squad_without_a_weapon_expects_one_damage_per_shot()
+    public void ASquadWithoutAWeaponExpectsOneDamagePerShot()
     {
         Assert.Equal(1f, Squad.EstimateShotDamage(3f));
     }

@@ -33,7 +33,7 @@ public class SquadManagerTests
 
     [Theory]
     [MemberData(nameof(Formation))]
-    public void Rows_are_centred_and_a_short_last_row_is_narrower(int size, int index, float x, float z)
+    public void RowsAreCentredAndAShortLastRowIsNarrower(int size, int index, float x, float z)
     {
         Squad.SpawnSquad(size, Rifle);
 
@@ -44,7 +44,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void Spawning_names_members_with_two_digits_under_the_squad_node_and_replaces_the_old_squad()
+    public void SpawningNamesMembersWithTwoDigitsUnderTheSquadNodeAndReplacesTheOldSquad()
     {
         Squad.SpawnSquad(4, Rifle);
         var old = Squad.Members[0];
@@ -60,7 +60,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void A_random_living_member_is_drawn_from_the_living_only_and_none_when_all_are_down()
+    public void ARandomLivingMemberIsDrawnFromTheLivingOnlyAndNoneWhenAllAreDown()
     {
         Squad.SpawnSquad(4, Rifle);
         Squad.Members[1].TakeDamage(100f);
@@ -74,7 +74,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void A_new_weapon_reaches_every_member_without_healing_or_moving_anyone()
+    public void ANewWeaponReachesEveryMemberWithoutHealingOrMovingAnyone()
     {
         Squad.SpawnSquad(3, Rifle);
         Squad.Members[0].TakeDamage(10f);
@@ -89,7 +89,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void Clear_removes_every_member_and_health_sums_never_divide_by_zero()
+    public void ClearRemovesEveryMemberAndHealthSumsNeverDivideByZero()
     {
         Squad.SpawnSquad(3, Rifle);
         Squad.Clear();
@@ -101,7 +101,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void Shrinking_deactivates_and_growing_reuses_members_in_list_order()
+    public void ShrinkingDeactivatesAndGrowingReusesMembersInListOrder()
     {
         Squad.SpawnSquad(8, Rifle);
         var original = Squad.Members.ToArray();
@@ -123,7 +123,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void Setting_the_count_revives_the_dead_among_the_kept_members_and_keeps_at_least_one()
+    public void SettingTheCountRevivesTheDeadAmongTheKeptMembersAndKeepsAtLeastOne()
     {
         Squad.SpawnSquad(3, Rifle);
         Squad.Members[0].TakeDamage(100f);
@@ -150,7 +150,7 @@ public class SquadManagerTests
 
     [Theory]
     [MemberData(nameof(AliveChanges))]
-    public void A_change_of_the_alive_count_shows_above_the_squad_in_green_or_red(int from, int to, string? text)
+    public void AChangeOfTheAliveCountShowsAboveTheSquadInGreenOrRed(int from, int to, string? text)
     {
         Squad.SpawnSquad(from, Rifle);
         Squad.SetAliveCount(to, stage.Effects);
@@ -168,7 +168,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void Without_effects_the_squad_changes_silently()
+    public void WithoutEffectsTheSquadChangesSilently()
     {
         Squad.SpawnSquad(3, Rifle);
         Squad.SetAliveCount(8, null);
@@ -196,7 +196,7 @@ public class SquadManagerTests
 
     [Theory]
     [MemberData(nameof(KeyMoves))]
-    public void Keys_steer_at_the_keyboard_speed_and_a_diagonal_is_no_faster(Key[] keys, float dx, float dz)
+    public void KeysSteerAtTheKeyboardSpeedAndADiagonalIsNoFaster(Key[] keys, float dx, float dz)
     {
         Squad.SpawnSquad(3, Rifle);
         SteerEveryFrame();
@@ -241,7 +241,7 @@ public class SquadManagerTests
     [InlineData(Key.A, -3.05f, 0f)]
     [InlineData(Key.W, 0f, 0.72f)]
     [InlineData(Key.S, 0f, -2.85f)]
-    public void Holding_a_key_stops_at_the_steering_limit(Key key, float x, float z)
+    public void HoldingAKeyStopsAtTheSteeringLimit(Key key, float x, float z)
     {
         Squad.SpawnSquad(3, Rifle);
         SteerEveryFrame();
@@ -253,7 +253,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void Nothing_moves_when_input_is_disabled_or_nobody_is_alive()
+    public void NothingMovesWhenInputIsDisabledOrNobodyIsAlive()
     {
         Squad.SpawnSquad(1, Rifle);
         SteerEveryFrame(canMove: false);
@@ -290,7 +290,7 @@ public class SquadManagerTests
         new(held: keys, mousePosition: at, mousePressed: pressed, mouseHeld: held, mouseReleased: released);
 
     [Fact]
-    public void A_mouse_drag_puts_the_squad_on_the_ground_point_under_the_pointer_until_release()
+    public void AMouseDragPutsTheSquadOnTheGroundPointUnderThePointerUntilRelease()
     {
         var camera = PlaceCamera();
         Squad.SpawnSquad(3, Rifle);
@@ -310,7 +310,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void A_ground_point_beyond_the_limits_is_clamped()
+    public void AGroundPointBeyondTheLimitsIsClamped()
     {
         var camera = PlaceCamera();
         Squad.SpawnSquad(3, Rifle);
@@ -333,7 +333,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void A_press_over_the_interface_does_not_drag_but_the_keys_still_steer()
+    public void APressOverTheInterfaceDoesNotDragButTheKeysStillSteer()
     {
         var camera = PlaceCamera();
         AddInterfacePanel();
@@ -352,7 +352,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void The_first_touch_wins_over_the_mouse_and_a_touch_on_the_interface_does_not_drag()
+    public void TheFirstTouchWinsOverTheMouseAndATouchOnTheInterfaceDoesNotDrag()
     {
         var camera = PlaceCamera();
         AddInterfacePanel();
@@ -377,7 +377,7 @@ public class SquadManagerTests
     }
 
     [Fact]
-    public void Without_a_camera_the_pointer_leaves_the_offset_alone()
+    public void WithoutACameraThePointerLeavesTheOffsetAlone()
     {
         Squad.SpawnSquad(3, Rifle);
         SteerEveryFrame();

@@ -29,7 +29,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Renders_silence_with_nothing_playing()
+    public void RendersSilenceWithNothingPlaying()
     {
         source.Clip = Constant("hum", 100, 0.5f);
 
@@ -37,7 +37,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Main_clip_plays_from_its_start_at_the_source_volume_then_ends_without_loop()
+    public void MainClipPlaysFromItsStartAtTheSourceVolumeThenEndsWithoutLoop()
     {
         var clip = Ramp("ramp", 200);
         source.Volume = 0.5f;
@@ -53,7 +53,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Assigning_the_same_clip_keeps_its_place_and_another_clip_starts_from_zero()
+    public void AssigningTheSameClipKeepsItsPlaceAndAnotherClipStartsFromZero()
     {
         var first = Ramp("first", 5000);
         var second = Ramp("second", 5000);
@@ -75,7 +75,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Switching_clips_fades_the_old_one_out_instead_of_cutting_it()
+    public void SwitchingClipsFadesTheOldOneOutInsteadOfCuttingIt()
     {
         source.Clip = Constant("hum", 10_000, 0.5f);
         source.Play();
@@ -92,7 +92,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Looping_a_steady_clip_leaves_no_gap_at_the_seam()
+    public void LoopingASteadyClipLeavesNoGapAtTheSeam()
     {
         source.Loop = true;
         source.Clip = Constant("hum", 2000, 0.25f);
@@ -102,7 +102,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Looping_a_clip_that_ends_far_from_its_start_blends_the_seam()
+    public void LoopingAClipThatEndsFarFromItsStartBlendsTheSeam()
     {
         // A tone whose period does not divide the clip: plain wrapping would jump by about 0.9.
         var tone = new AudioClip("tone", Enumerable.Range(0, 3000)
@@ -120,7 +120,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void One_shots_overlap_each_other_and_the_main_clip()
+    public void OneShotsOverlapEachOtherAndTheMainClip()
     {
         var click = Constant("click", 50, 0.1f);
         source.Clip = Constant("hum", 1000, 0.2f);
@@ -137,7 +137,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Sources_add_up()
+    public void SourcesAddUp()
     {
         var other = host.Scene.CreateNode("Other").AddComponent<AudioSource>();
         source.Volume = 0.5f;
@@ -192,7 +192,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void A_source_falls_silent_when_its_node_is_destroyed()
+    public void ASourceFallsSilentWhenItsNodeIsDestroyed()
     {
         source.Loop = true;
         source.Clip = Constant("hum", 1000, 0.2f);
@@ -209,7 +209,7 @@ public class AudioMixerTests
     [InlineData(2)]
     [InlineData(16)]
     [InlineData(200)]
-    public void Many_loud_one_shots_never_pass_full_scale(int count)
+    public void ManyLoudOneShotsNeverPassFullScale(int count)
     {
         var blast = new AudioClip("blast", Enumerable.Range(0, 4000).Select(i => i % 2 == 0 ? 0.9f : -0.9f).ToArray());
         for (int i = 0; i < count; i++)
@@ -223,7 +223,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Gain_recovers_after_a_loud_burst()
+    public void GainRecoversAfterALoudBurst()
     {
         source.PlayOneShot(Constant("burst", 100, 0.9f));
         source.PlayOneShot(Constant("burst", 100, 0.9f));

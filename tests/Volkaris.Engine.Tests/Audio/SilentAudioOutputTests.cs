@@ -13,7 +13,7 @@ public class SilentAudioOutputTests
     public SilentAudioOutputTests() => source = host.Scene.CreateNode("Speaker").AddComponent<AudioSource>();
 
     [Fact]
-    public void Sounds_end_when_their_time_has_passed_although_nothing_is_heard()
+    public void SoundsEndWhenTheirTimeHasPassedAlthoughNothingIsHeard()
     {
         using var output = new SilentAudioOutput();
         source.PlayOneShot(tenthOfASecond);
@@ -28,7 +28,7 @@ public class SilentAudioOutputTests
     }
 
     [Fact]
-    public void Once_started_it_keeps_pulling_on_its_own()
+    public void OnceStartedItKeepsPullingOnItsOwn()
     {
         using var output = new SilentAudioOutput();
         Assert.False(output.Start(host.Scene.Audio));

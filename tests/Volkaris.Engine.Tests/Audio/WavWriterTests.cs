@@ -6,7 +6,7 @@ namespace Volkaris.Engine.Tests.Audio;
 public class WavWriterTests
 {
     [Fact]
-    public void Writes_a_mono_float_file_that_reads_back_sample_for_sample()
+    public void WritesAMonoFloatFileThatReadsBackSampleForSample()
     {
         float[] samples = [0f, 0.5f, -0.25f, 1f, -1f];
         var stream = new MemoryStream();

@@ -17,7 +17,7 @@ public class GameMathTests
 
     [Theory]
     [MemberData(nameof(Directions))]
-    public void A_look_rotation_turns_forward_onto_the_direction_and_keeps_up_upwards(Vector3 direction)
+    public void ALookRotationTurnsForwardOntoTheDirectionAndKeepsUpUpwards(Vector3 direction)
     {
         var rotation = GameMath.LookRotation(direction, Vector3.UnitY);
 
@@ -31,7 +31,7 @@ public class GameMathTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(5f, 2f)]
     [InlineData(2f, 2f)]
-    public void Moving_towards_a_point_never_passes_it(float maxDelta, float expectedDistance)
+    public void MovingTowardsAPointNeverPassesIt(float maxDelta, float expectedDistance)
     {
         var from = new Vector3(1f, 2f, 3f);
         var target = from + new Vector3(0f, 0f, 2f);

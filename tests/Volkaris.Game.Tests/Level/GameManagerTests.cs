@@ -24,7 +24,7 @@ public class GameManagerTests
     private static void OneWave(GameHost game) => (game.Game.minWavesPerLevel, game.Game.maxWavesPerLevel) = (1, 1);
 
     [Fact]
-    public void The_default_build_plays_locally_erases_an_old_token_and_writes_the_default_record()
+    public void TheDefaultBuildPlaysLocallyErasesAnOldTokenAndWritesTheDefaultRecord()
     {
         var game = new GameStage(storedToken: "old-token");
 
@@ -39,7 +39,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_cloud_build_without_a_token_shows_the_login_screen()
+    public void ACloudBuildWithoutATokenShowsTheLoginScreen()
     {
         var game = new GameStage(g => g.Game.localOnlyMode = false);
 
@@ -53,7 +53,7 @@ public class GameManagerTests
     [InlineData(200, """{"progress":{"coins":777,"weaponLevel":2,"squadBaseCount":5,"coinMultiplierLevel":1,"completedLevels":9,"difficulty":1}}""", 777)]
     [InlineData(200, """{"message":"no record yet"}""", 123)]
     [InlineData(500, """{"message":"down"}""", 123)]
-    public void A_cloud_build_with_a_token_waits_in_boot_for_the_cloud_record(int status, string body, int coinsInMenu)
+    public void ACloudBuildWithATokenWaitsInBootForTheCloudRecord(int status, string body, int coinsInMenu)
     {
         var answer = new TaskCompletionSource();
         var server = new Online.FakeCloud(status, body) { AnswerWhen = answer.Task };
@@ -84,7 +84,7 @@ public class GameManagerTests
     [InlineData(true, 200, """{"token":"new-token","progress":{"coins":640}}""", null, 640)]
     [InlineData(false, 200, """{"token":"new-token"}""", null, 200)]
     [InlineData(true, 401, """{"message":"用户名或密码错误"}""", "用户名或密码错误", 200)]
-    public void Signing_in_enters_the_menu_and_a_refusal_stays_on_the_login_screen_with_its_text(bool login, int status, string body,
+    public void SigningInEntersTheMenuAndARefusalStaysOnTheLoginScreenWithItsText(bool login, int status, string body,
         string? error, int coins)
     {
         var web = new Online.AwaitableWeb(new Online.FakeCloud(status, body));
@@ -112,7 +112,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_won_first_level_pays_55_coins_on_time_and_the_next_start_is_level_two()
+    public void AWonFirstLevelPays55CoinsOnTimeAndTheNextStartIsLevelTwo()
     {
         var game = new GameStage(OneWave, stored: Strong());
         game.StartLevel();
@@ -145,7 +145,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_whole_default_level_is_played_gate_by_gate_to_the_trophy()
+    public void AWholeDefaultLevelIsPlayedGateByGateToTheTrophy()
     {
         var game = new GameStage(stored: Strong());
         game.StartLevel();
@@ -173,7 +173,7 @@ public class GameManagerTests
     [InlineData(1, 1, 69)]
     [InlineData(1, 2, 82)]
     [InlineData(6, 1, 412)]
-    public void The_reward_rounds_half_to_even_after_the_coin_multiplier(int levelNumber, int multiplierLevel, int reward)
+    public void TheRewardRoundsHalfToEvenAfterTheCoinMultiplier(int levelNumber, int multiplierLevel, int reward)
     {
         var game = new GameStage(OneWave, stored: Strong(levelNumber - 1, multiplierLevel));
         game.StartLevel();
@@ -186,7 +186,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_lost_level_saves_nothing_and_retry_replays_the_same_level_with_a_fresh_squad()
+    public void ALostLevelSavesNothingAndRetryReplaysTheSameLevelWithAFreshSquad()
     {
         var game = new GameStage(stored: Doomed());
         game.StartLevel();
@@ -212,7 +212,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Retry_after_a_win_only_clicks()
+    public void RetryAfterAWinOnlyClicks()
     {
         var game = new GameStage(OneWave, stored: Strong());
         game.StartLevel();
@@ -230,7 +230,7 @@ public class GameManagerTests
     [InlineData(GameState.Running)]
     [InlineData(GameState.Combat)]
     [InlineData(GameState.Melee)]
-    public void Escape_during_a_level_leaves_to_the_menu_with_one_click(GameState during)
+    public void EscapeDuringALevelLeavesToTheMenuWithOneClick(GameState during)
     {
         var game = new GameStage(stored: Doomed());
         game.StartLevel();
@@ -251,7 +251,7 @@ public class GameManagerTests
     [InlineData(GameState.Login)]
     [InlineData(GameState.Victory)]
     [InlineData(GameState.Defeat)]
-    public void Escape_outside_a_running_level_does_nothing(GameState state)
+    public void EscapeOutsideARunningLevelDoesNothing(GameState state)
     {
         var game = ReachState(state);
         int sounds = Effects(game).OneShotCount;
@@ -267,7 +267,7 @@ public class GameManagerTests
     [InlineData(GameState.Login, false)]
     [InlineData(GameState.Victory, true)]
     [InlineData(GameState.Defeat, true)]
-    public void The_exit_button_leaves_only_a_level(GameState state, bool leaves)
+    public void TheExitButtonLeavesOnlyALevel(GameState state, bool leaves)
     {
         var game = ReachState(state);
 
@@ -277,7 +277,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Requests_in_the_wrong_state_are_ignored()
+    public void RequestsInTheWrongStateAreIgnored()
     {
         var game = new GameStage(stored: Doomed());
         game.StartLevel();
@@ -293,7 +293,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_second_trophy_contact_does_not_start_a_second_sequence()
+    public void ASecondTrophyContactDoesNotStartASecondSequence()
     {
         var game = new GameStage(OneWave, stored: Strong());
         game.StartLevel();
@@ -309,7 +309,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Leaving_during_the_trophy_sequence_still_pays_and_shows_the_result()
+    public void LeavingDuringTheTrophySequenceStillPaysAndShowsTheResult()
     {
         var game = new GameStage(OneWave, stored: Strong());
         game.StartLevel();
@@ -325,7 +325,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_level_started_before_the_last_trophy_sequence_ends_keeps_its_hud_and_the_reward_is_still_paid()
+    public void ALevelStartedBeforeTheLastTrophySequenceEndsKeepsItsHudAndTheRewardIsStillPaid()
     {
         var game = new GameStage(OneWave, stored: Strong());
         game.StartLevel();
@@ -343,7 +343,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Slowing_gates_never_take_the_scroll_speed_below_a_quarter_of_the_base()
+    public void SlowingGatesNeverTakeTheScrollSpeedBelowAQuarterOfTheBase()
     {
         var game = new GameStage();
         game.StartLevel();
@@ -364,7 +364,7 @@ public class GameManagerTests
     [InlineData(GateEffectType.AttackSpeedPercent, 0.2f, 1.44f)]
     [InlineData(GateEffectType.DamagePercent, -0.1f, 0.81f)]
     [InlineData(GateEffectType.MoveSpeedPercent, 0.05f, 1.1025f)]
-    public void Percentage_gates_compound_within_a_level_and_reset_at_the_next(GateEffectType type, float fraction, float twice)
+    public void PercentageGatesCompoundWithinALevelAndResetAtTheNext(GateEffectType type, float fraction, float twice)
     {
         var game = new GameStage();
         game.StartLevel();
@@ -390,7 +390,7 @@ public class GameManagerTests
     [InlineData(7, 0.5f, 4)]
     [InlineData(1, 0.5f, 1)]
     [InlineData(4, 2f, 8)]
-    public void Member_gates_round_half_to_even_and_keep_one_member(int members, float factor, int after)
+    public void MemberGatesRoundHalfToEvenAndKeepOneMember(int members, float factor, int after)
     {
         var game = new GameStage(stored: new PlayerProgress { squadBaseCount = members });
         game.StartLevel();
@@ -401,7 +401,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Removing_more_members_than_there_are_leaves_one()
+    public void RemovingMoreMembersThanThereAreLeavesOne()
     {
         var game = new GameStage();
         game.StartLevel();
@@ -412,7 +412,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Out_of_range_stored_values_play_as_the_nearest_allowed_ones()
+    public void OutOfRangeStoredValuesPlayAsTheNearestAllowedOnes()
     {
         var game = new GameStage(stored: new PlayerProgress { weaponLevel = 9, squadBaseCount = 0, difficulty = 7 });
 
@@ -430,7 +430,7 @@ public class GameManagerTests
     [InlineData(2, 10, 14)]
     [InlineData(3, 13, 17)]
     [InlineData(7, 13, 17)]
-    public void Wave_counts_cover_the_difficulty_range_and_never_leave_it(int storedDifficulty, int fewest, int most)
+    public void WaveCountsCoverTheDifficultyRangeAndNeverLeaveIt(int storedDifficulty, int fewest, int most)
     {
         var game = new GameStage(stored: new PlayerProgress { difficulty = storedDifficulty });
         var seen = new HashSet<int>();
@@ -446,7 +446,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_failure_while_starting_a_level_returns_to_the_menu_with_a_message_and_the_progress_unchanged()
+    public void AFailureWhileStartingALevelReturnsToTheMenuWithAMessageAndTheProgressUnchanged()
     {
         // A squad layout with no room per row cannot place anyone.
         var game = new GameStage(g => g.Get<SquadManager>().membersPerRow = 0, stored: new PlayerProgress { coins = 321 });
@@ -464,7 +464,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Changing_the_difficulty_stores_the_raw_value_and_refreshes_the_menu()
+    public void ChangingTheDifficultyStoresTheRawValueAndRefreshesTheMenu()
     {
         var game = new GameStage();
         game.Step();
@@ -476,7 +476,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Reset_brings_back_a_new_players_record_and_signs_the_device_out()
+    public void ResetBringsBackANewPlayersRecordAndSignsTheDeviceOut()
     {
         var game = new GameStage(stored: Strong(completedLevels: 4));
         game.Step();

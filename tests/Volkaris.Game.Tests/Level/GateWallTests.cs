@@ -19,13 +19,13 @@ public class GateWallTests
     [InlineData(3.05f, 2)]
     [InlineData(9f, 2)]
     [InlineData(-9f, 0)]
-    public void Lanes_are_the_thirds_of_the_squads_sideways_range(float controlX, int lane)
+    public void LanesAreTheThirdsOfTheSquadsSidewaysRange(float controlX, int lane)
     {
         Assert.Equal(lane, GameManager.LaneIndex(controlX, 3.05f));
     }
 
     [Fact]
-    public void Without_a_sideways_range_every_squad_is_in_the_left_lane()
+    public void WithoutASidewaysRangeEverySquadIsInTheLeftLane()
     {
         Assert.Equal(0, GameManager.LaneIndex(2f, 0f));
     }
@@ -34,7 +34,7 @@ public class GateWallTests
     [InlineData(0, Key.A)]
     [InlineData(1)]
     [InlineData(2, Key.Right)]
-    public void The_lane_under_the_squad_when_the_wall_passes_decides_the_effect(int lane, params Key[] held)
+    public void TheLaneUnderTheSquadWhenTheWallPassesDecidesTheEffect(int lane, params Key[] held)
     {
         var game = new GameStage().StartLevel();
 
@@ -49,7 +49,7 @@ public class GateWallTests
     }
 
     [Fact]
-    public void The_wall_resolves_in_the_first_frame_its_centre_is_039_behind_the_front_row_and_leaves_behind_the_camera()
+    public void TheWallResolvesInTheFirstFrameItsCentreIs039BehindTheFrontRowAndLeavesBehindTheCamera()
     {
         var game = new GameStage().StartLevel();
         game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
@@ -71,7 +71,7 @@ public class GateWallTests
     }
 
     [Fact]
-    public void A_wall_that_passes_and_leaves_in_one_frame_still_reports_its_lane()
+    public void AWallThatPassesAndLeavesInOneFrameStillReportsItsLane()
     {
         var game = new GameStage().StartLevel();
         game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
@@ -88,7 +88,7 @@ public class GateWallTests
     [InlineData(5, 2)]
     [InlineData(-1, 0)]
     [InlineData(1, 1)]
-    public void Select_lights_the_clamped_lane_only(int index, int lit)
+    public void SelectLightsTheClampedLaneOnly(int index, int lit)
     {
         var game = new GameStage().StartLevel();
         game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
@@ -109,7 +109,7 @@ public class GateWallTests
     }
 
     [Fact]
-    public void Three_glass_panels_stand_across_the_road_with_their_labels_in_front()
+    public void ThreeGlassPanelsStandAcrossTheRoadWithTheirLabelsInFront()
     {
         var game = new GameStage().StartLevel();
         game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
@@ -139,14 +139,14 @@ public class GateWallTests
     [InlineData(GateEffectType.DamagePercent, -0.1f, false, 1f, 0.48f, 0.58f, 0.96f)]
     [InlineData(GateEffectType.MemberAdd, 0f, false, 0.52f, 1f, 0.72f, 0.96f)]
     [InlineData(GateEffectType.MemberMultiply, 0.5f, true, 1f, 1f, 1f, 1f)]
-    public void Label_colours_tell_good_from_bad_and_the_chosen_lane_is_white(GateEffectType type, float value, bool selected,
+    public void LabelColoursTellGoodFromBadAndTheChosenLaneIsWhite(GateEffectType type, float value, bool selected,
         float r, float g, float b, float a)
     {
         Assert.Equal(new Color(r, g, b, a), GateWall.TextColor(new GateEffect { type = type, value = value }, selected));
     }
 
     [Fact]
-    public void A_gate_reported_after_the_squad_was_wiped_out_changes_nothing()
+    public void AGateReportedAfterTheSquadWasWipedOutChangesNothing()
     {
         var game = new GameStage().StartLevel();
         game.RunUntil(() => game.Level.ActiveGate is not null, 2 * Fps);
@@ -160,7 +160,7 @@ public class GateWallTests
     }
 
     [Fact]
-    public void The_walls_roll_with_the_difficultys_bias()
+    public void TheWallsRollWithTheDifficultysBias()
     {
         int Bad(int difficulty)
         {

@@ -15,7 +15,7 @@ public class LevelGeneratorTests
     [InlineData(9, GameDifficulty.Easy, 8)]
     [InlineData(1, GameDifficulty.Medium, 7)]
     [InlineData(1, GameDifficulty.Hell, 8)]
-    public void The_wave_size_cap_grows_with_the_gates_passed_up_to_seven(int passedGates, GameDifficulty difficulty, int maxExclusive)
+    public void TheWaveSizeCapGrowsWithTheGatesPassedUpToSeven(int passedGates, GameDifficulty difficulty, int maxExclusive)
     {
         var range = new LevelGenerator().WaveSizeRange(passedGates, DifficultyProfile.Get(difficulty));
 
@@ -29,7 +29,7 @@ public class LevelGeneratorTests
     [InlineData(GameDifficulty.Medium, 2, 2, 1, 1f, 87.05f, 13.68f)]
     // A power below 0.1 counts as 0.1.
     [InlineData(GameDifficulty.Easy, 1, 0, 0, 0f, 6.799f, 1.249f)]
-    public void Wave_strength_follows_level_gates_won_levels_and_power(GameDifficulty difficulty, int level, int gates,
+    public void WaveStrengthFollowsLevelGatesWonLevelsAndPower(GameDifficulty difficulty, int level, int gates,
         int completed, float power, float hp, float damage)
     {
         var tuning = DifficultyProfile.Get(difficulty);
@@ -44,7 +44,7 @@ public class LevelGeneratorTests
     [InlineData(5, new[] { -2.9f, -0.9667f, 0.9667f, 2.9f, 0f }, new[] { 0f, 0f, 0f, 0f, 0.8f })]
     [InlineData(6, new[] { -2.9f, -0.9667f, 0.9667f, 2.9f, -2.9f, 2.9f }, new[] { 0f, 0f, 0f, 0f, 0.8f, 0.8f })]
     [InlineData(1, new[] { 0f }, new[] { 0f })]
-    public void Enemies_stand_in_rows_of_four_across_the_lane_width(int count, float[] xs, float[] rowZs)
+    public void EnemiesStandInRowsOfFourAcrossTheLaneWidth(int count, float[] xs, float[] rowZs)
     {
         for (int i = 0; i < count; i++)
         {
@@ -55,7 +55,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void A_level_opens_with_a_gate_one_second_after_the_start_at_the_far_end()
+    public void ALevelOpensWithAGateOneSecondAfterTheStartAtTheFarEnd()
     {
         var game = new GameStage().StartLevel();
         Assert.Equal((Phase.GateDelay, 1f), (game.Level.Phase, game.Level.Timer));
@@ -72,7 +72,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void A_passed_gate_brings_its_wave_after_the_delay_in_rows_at_the_far_end()
+    public void APassedGateBringsItsWaveAfterTheDelayInRowsAtTheFarEnd()
     {
         var game = new GameStage().StartLevel();
         game.PassNextGate();
@@ -95,7 +95,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void On_hell_every_gate_brings_two_waves_and_the_second_follows_the_first_further_away()
+    public void OnHellEveryGateBringsTwoWavesAndTheSecondFollowsTheFirstFurtherAway()
     {
         var game = new GameStage(stored: new PlayerProgress { difficulty = 3, squadBaseCount = 10 }).StartLevel();
         game.PassNextGate();
@@ -122,7 +122,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void A_lone_wave_is_stronger_and_is_followed_by_the_next_gate()
+    public void ALoneWaveIsStrongerAndIsFollowedByTheNextGate()
     {
         var game = new GameStage(g => g.Get<LevelGenerator>().doubleWaveChance = 0f, stored: new PlayerProgress { squadBaseCount = 10 }).StartLevel();
         game.PassNextGate();
@@ -137,7 +137,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void The_trophy_comes_as_soon_as_the_target_is_reached_even_with_a_wave_pending()
+    public void TheTrophyComesAsSoonAsTheTargetIsReachedEvenWithAWavePending()
     {
         var game = new GameStage(g =>
         {
@@ -163,7 +163,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void A_wave_without_enemies_counts_as_cleared_at_once()
+    public void AWaveWithoutEnemiesCountsAsClearedAtOnce()
     {
         var game = new GameStage(g => (g.Get<LevelGenerator>().minEnemies, g.Get<LevelGenerator>().maxEnemies) = (0, 0)).StartLevel();
         game.PassNextGate();
@@ -175,7 +175,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void Melee_starts_when_the_first_enemy_reaches_the_line_and_stops_them_all()
+    public void MeleeStartsWhenTheFirstEnemyReachesTheLineAndStopsThemAll()
     {
         var game = new GameStage(stored: new PlayerProgress { difficulty = 3, squadBaseCount = 3 }).StartLevel();
         game.PassNextGate();
@@ -188,7 +188,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void Enemies_come_from_the_pool_and_go_back_to_it_when_the_level_is_left()
+    public void EnemiesComeFromThePoolAndGoBackToItWhenTheLevelIsLeft()
     {
         var game = new GameStage(stored: new PlayerProgress { squadBaseCount = 10 }).StartLevel();
         game.PassNextGate();

@@ -10,7 +10,7 @@ public class TrophyTests
     private const int Fps = 120;
 
     [Fact]
-    public void The_trophy_rolls_in_is_touched_rises_and_removes_itself_on_time()
+    public void TheTrophyRollsInIsTouchedRisesAndRemovesItselfOnTime()
     {
         var game = new GameStage(g => (g.Game.minWavesPerLevel, g.Game.maxWavesPerLevel) = (1, 1),
             stored: new PlayerProgress { weaponLevel = 5, squadBaseCount = 20 }).StartLevel();
@@ -32,7 +32,7 @@ public class TrophyTests
     }
 
     [Fact]
-    public void The_cup_is_built_from_gold_parts_with_two_mirrored_handles()
+    public void TheCupIsBuiltFromGoldPartsWithTwoMirroredHandles()
     {
         var host = new HeadlessHost();
         var trophy = host.Scene.CreateNode("Trophy").AddComponent<Trophy>();
@@ -53,7 +53,7 @@ public class TrophyTests
     }
 
     [Fact]
-    public void The_cup_is_094_above_the_base()
+    public void TheCupIs094AboveTheBase()
     {
         var host = new HeadlessHost();
         var node = host.Scene.CreateNode("Trophy");
@@ -66,7 +66,7 @@ public class TrophyTests
     }
 
     [Fact]
-    public void A_zero_length_celebration_ends_at_once_and_the_trophy_is_gone_after_02_seconds()
+    public void AZeroLengthCelebrationEndsAtOnceAndTheTrophyIsGoneAfter02Seconds()
     {
         var host = new HeadlessHost();
         var node = host.Scene.CreateNode("Trophy");

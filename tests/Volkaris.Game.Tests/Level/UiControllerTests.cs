@@ -25,7 +25,7 @@ public class UiControllerTests
     [InlineData(10f, 0f, 1f)]
     [InlineData(-3f, 20f, 0f)]
     [InlineData(300f, 100f, 1f)]
-    public void The_health_bar_fills_by_the_share_left_and_turns_from_red_to_green(float current, float max, float fill)
+    public void TheHealthBarFillsByTheShareLeftAndTurnsFromRedToGreen(float current, float max, float fill)
     {
         var game = new GameStage();
         game.Step();
@@ -42,7 +42,7 @@ public class UiControllerTests
     }
 
     [Fact]
-    public void The_menu_shows_the_progress_the_prices_and_a_fully_upgraded_weapon()
+    public void TheMenuShowsTheProgressThePricesAndAFullyUpgradedWeapon()
     {
         var game = new GameStage(stored: new PlayerProgress { coins = 1234, weaponLevel = 9, squadBaseCount = 4, coinMultiplierLevel = 1, completedLevels = 2, difficulty = 7 });
         game.Step();
@@ -55,7 +55,7 @@ public class UiControllerTests
     }
 
     [Fact]
-    public void A_refused_upgrade_explains_itself_until_the_menu_is_shown_again()
+    public void ARefusedUpgradeExplainsItselfUntilTheMenuIsShownAgain()
     {
         var game = new GameStage(stored: new PlayerProgress { coins = 10 });
         game.Step();
@@ -70,7 +70,7 @@ public class UiControllerTests
     [Theory]
     [InlineData(Key.Return)]
     [InlineData(Key.Space)]
-    public void Return_or_space_starts_a_level_from_the_menu_only(Key key)
+    public void ReturnOrSpaceStartsALevelFromTheMenuOnly(Key key)
     {
         var game = new GameStage(g => g.Game.localOnlyMode = false);
         game.Step();
@@ -87,7 +87,7 @@ public class UiControllerTests
     }
 
     [Fact]
-    public void The_gate_toast_shows_for_175_seconds_and_a_new_wall_hides_it()
+    public void TheGateToastShowsFor175SecondsAndANewWallHidesIt()
     {
         var game = new GameStage();
         game.Step();
@@ -105,7 +105,7 @@ public class UiControllerTests
     }
 
     [Fact]
-    public void The_victory_light_plays_over_every_screen_on_the_runtime_canvas_and_clears_itself()
+    public void TheVictoryLightPlaysOverEveryScreenOnTheRuntimeCanvasAndClearsItself()
     {
         var game = new GameStage();
         game.Step();

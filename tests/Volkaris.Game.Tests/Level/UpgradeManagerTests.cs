@@ -14,7 +14,7 @@ public class UpgradeManagerTests
     [InlineData(4, 4270)]
     [InlineData(5, -1)]
     [InlineData(9, -1)]
-    public void Weapon_prices_grow_until_the_last_weapon(int weaponLevel, int price)
+    public void WeaponPricesGrowUntilTheLastWeapon(int weaponLevel, int price)
     {
         Assert.Equal(price, prices.WeaponCost(new PlayerProgress { weaponLevel = weaponLevel }));
     }
@@ -30,7 +30,7 @@ public class UpgradeManagerTests
     [InlineData(8, 419)]
     [InlineData(9, 569)]
     [InlineData(10, 774)]
-    public void Squad_prices_treat_a_base_below_three_like_three(int squadBaseCount, int price)
+    public void SquadPricesTreatABaseBelowThreeLikeThree(int squadBaseCount, int price)
     {
         Assert.Equal(price, prices.SquadCost(new PlayerProgress { squadBaseCount = squadBaseCount }));
     }
@@ -44,7 +44,7 @@ public class UpgradeManagerTests
     [InlineData(5, 796)]
     [InlineData(6, 1162)]
     [InlineData(7, 1697)]
-    public void Coin_multiplier_prices_have_no_upper_limit(int level, int price)
+    public void CoinMultiplierPricesHaveNoUpperLimit(int level, int price)
     {
         Assert.Equal(price, prices.CoinCost(new PlayerProgress { coinMultiplierLevel = level }));
     }
@@ -53,7 +53,7 @@ public class UpgradeManagerTests
     [InlineData(100, 100, true, 0)]
     [InlineData(99, 100, false, 99)]
     [InlineData(-5, 0, false, -5)]
-    public void Spending_needs_at_least_the_price(int coins, int cost, bool paid, int left)
+    public void SpendingNeedsAtLeastThePrice(int coins, int cost, bool paid, int left)
     {
         var progress = new PlayerProgress { coins = coins };
 
@@ -62,7 +62,7 @@ public class UpgradeManagerTests
     }
 
     [Fact]
-    public void A_new_player_can_afford_the_first_weapon_and_then_nothing_else()
+    public void ANewPlayerCanAffordTheFirstWeaponAndThenNothingElse()
     {
         var game = new GameStage();
         game.Step();
@@ -90,7 +90,7 @@ public class UpgradeManagerTests
 
     [Theory]
     [MemberData(nameof(Purchases))]
-    public void A_purchase_raises_its_level_and_saves_the_record(PlayerProgress stored, Func<UpgradeManager, bool> buy,
+    public void APurchaseRaisesItsLevelAndSavesTheRecord(PlayerProgress stored, Func<UpgradeManager, bool> buy,
         Func<PlayerProgress, int> level, int newLevel, int coinsLeft)
     {
         var game = new GameStage(stored: stored);
@@ -110,7 +110,7 @@ public class UpgradeManagerTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_purchase_changes_and_saves_nothing(PlayerProgress stored, Func<UpgradeManager, bool> buy)
+    public void ARefusedPurchaseChangesAndSavesNothing(PlayerProgress stored, Func<UpgradeManager, bool> buy)
     {
         var game = new GameStage(stored: stored);
         game.Step();
