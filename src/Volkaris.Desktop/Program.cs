@@ -30,6 +30,12 @@ if (options.ExportIconDirectory is { } iconDirectory) return IconExporter.Export
 
 var log = new ConsoleLogger();
 log.Info(BuildInfo.VersionLine);
+// Everything but a headless replay opens the window, which the window library cannot survive failing to do.
+if (!options.Headless && NativeWindow.ReachDisplay() is { } noDisplay)
+{
+    log.Error(noDisplay);
+    return 1;
+}
 if (options.ScreensDirectory is { } screensDirectory) return ScreenPictures.Write(screensDirectory, log);
 
 ReplayPlayer? replay = null;

@@ -54,7 +54,7 @@ public static class Multisampling
     private static void Open(int width, int height, string title, ConfigFlags flags)
     {
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, title);
+        NativeWindow.Open(width, height, title);
     }
 
     /// <summary>The current window's GL renderer, null where it cannot be read. Raylib's GL loader keeps the driver's entry points in exported variables.</summary>

@@ -14,7 +14,7 @@ public sealed class TestWindow : IDisposable
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(Width, Height, "renderer test");
+        NativeWindow.Open(Width, Height, "renderer test");
         Log = new MemoryLogger();
         Glyphs = new UiTextureCache();
         Renderer = new SceneRenderer(Log, Glyphs);

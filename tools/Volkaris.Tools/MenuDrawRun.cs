@@ -16,7 +16,7 @@ public static class MenuDrawRun
     public static void Run(float seconds, int width, int height)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(width, height, "Volkaris menu draw");
+        NativeWindow.Open(width, height, "Volkaris menu draw");
         RL.SetTargetFPS(0);
         var (host, ui) = MenuFrameBenchmarks.BuildMenu(width, height);
         var scene = host.Scene;
