@@ -37,7 +37,8 @@ public sealed class AccountNameTests(CloudServers servers) : IClassFixture<Cloud
     public async Task TwinsRegisteredBeforeNamesWereComparedBothStillLogIn(string store)
     {
         var dataDirectory = Path.Combine(servers.DataDirectory, Guid.NewGuid().ToString("N"));
-        var options = await TestStores.FreshOptionsAsync(store, dataDirectory);
+        await using var fresh = await FreshStore.CreateAsync(store, dataDirectory);
+        var options = fresh.Options;
         var name = RunningCloudServer.UniqueName();
         await using (var first = await RunningCloudServer.StartAsync(options))
         {

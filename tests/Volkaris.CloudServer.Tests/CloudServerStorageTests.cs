@@ -34,7 +34,8 @@ public sealed class CloudServerStorageTests : IDisposable
     [Theory, MemberData(nameof(Stores))]
     public async Task TokensHandedOutBeforeTheyHadLifetimesStillWorkAfterAnUpgrade(string store)
     {
-        var options = await TestStores.FreshOptionsAsync(store, dataDirectory);
+        await using var fresh = await FreshStore.CreateAsync(store, dataDirectory);
+        var options = fresh.Options;
         var name = RunningCloudServer.UniqueName();
         string older;
         await using (var first = await RunningCloudServer.StartAsync(options))
@@ -83,7 +84,8 @@ public sealed class CloudServerStorageTests : IDisposable
     [Theory, MemberData(nameof(Stores))]
     public async Task ServicesStartingTogetherOnAnEmptyDatabaseAllComeUp(string store)
     {
-        var options = await TestStores.FreshOptionsAsync(store, dataDirectory);
+        await using var fresh = await FreshStore.CreateAsync(store, dataDirectory);
+        var options = fresh.Options;
 
         var servers = await RunningCloudServer.StartAllAsync(options, 4);
 
@@ -102,7 +104,8 @@ public sealed class CloudServerStorageTests : IDisposable
     [PostgresFact]
     public async Task AServiceStartsBesideAnotherOneThatIsWriting()
     {
-        var options = await TestStores.FreshOptionsAsync(TestStores.Postgres, dataDirectory);
+        await using var fresh = await FreshStore.CreateAsync(TestStores.Postgres, dataDirectory);
+        var options = fresh.Options;
         await using (await RunningCloudServer.StartAsync(options))
         {
         }

@@ -12,14 +12,19 @@ public sealed class LoginThrottleTests : IAsyncLifetime
     readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "volkaris-throttle-tests-" + Guid.NewGuid().ToString("N"));
     readonly ManualClock clock = new();
     readonly List<ICloudStore> stores = [];
+    readonly List<FreshStore> freshStores = [];
 
     public static TheoryData<string> Stores => TestStores.Rows;
 
     async Task<LoginThrottle> ThrottleAsync(string store, int perNameAndAddress, int perAddress, int overall) =>
         new(await OpenAsync(await OptionsAsync(store), store), clock, new LoginLimits(perNameAndAddress, perAddress, overall));
 
-    Task<CloudServerOptions> OptionsAsync(string store) =>
-        TestStores.FreshOptionsAsync(store, Path.Combine(dataDirectory, Guid.NewGuid().ToString("N")));
+    async Task<CloudServerOptions> OptionsAsync(string store)
+    {
+        var fresh = await FreshStore.CreateAsync(store, Path.Combine(dataDirectory, Guid.NewGuid().ToString("N")));
+        freshStores.Add(fresh);
+        return fresh.Options;
+    }
 
     async Task<ICloudStore> OpenAsync(CloudServerOptions options, string store)
     {
@@ -149,6 +154,8 @@ public sealed class LoginThrottleTests : IAsyncLifetime
     {
         foreach (var store in stores)
             await store.DisposeAsync();
+        foreach (var fresh in freshStores)
+            await fresh.DisposeAsync();
         if (Directory.Exists(dataDirectory))
             Directory.Delete(dataDirectory, recursive: true);
     }

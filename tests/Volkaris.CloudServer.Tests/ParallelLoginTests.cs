@@ -20,7 +20,7 @@ public sealed class ParallelLoginTests : IAsyncLifetime
     [Theory, MemberData(nameof(Stores))]
     public async Task WrongGuessesFromManyMachinesAreRefusedNeverFailedAndCountedExactly(string store)
     {
-        var options = await TestStores.FreshOptionsAsync(store, servers.DataDirectory);
+        var options = await servers.FreshAsync(store);
         RunningCloudServer[] services = [await servers.StartAsync(options), await servers.StartAsync(options)];
         var targets = Enumerable.Range(0, 4).Select(_ => RunningCloudServer.UniqueName()).ToArray();
         var players = Enumerable.Range(0, 4).Select(_ => RunningCloudServer.UniqueName()).ToArray();

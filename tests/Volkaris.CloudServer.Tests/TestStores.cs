@@ -34,7 +34,7 @@ public static class TestStores
     /// <summary>
     /// Fast settings for a server on a free loopback port; SQLite keeps its file in <paramref name="dataDirectory"/>.
     /// Every test calls from 127.0.0.1 into one shared PostgreSQL database, so the limits over all
-    /// names are out of reach here; the tests of those limits use <see cref="FreshOptionsAsync"/>.
+    /// names are out of reach here; the tests of those limits use a <see cref="FreshStore"/>.
     /// </summary>
     public static CloudServerOptions Options(string store, string dataDirectory) => new()
     {
@@ -47,26 +47,6 @@ public static class TestStores
         LoginAttemptsPerAddress = 1_000_000,
         LoginAttemptsOverall = 1_000_000,
     };
-
-    /// <summary>
-    /// Settings for a store that starts empty: SQLite in a new <paramref name="dataDirectory"/>, PostgreSQL
-    /// in a schema of its own, which is as empty as a fresh database.
-    /// </summary>
-    public static async Task<CloudServerOptions> FreshOptionsAsync(string store, string dataDirectory)
-    {
-        var options = Options(store, dataDirectory);
-        if (store != Postgres)
-            return options;
-        var schema = "fresh_" + Guid.NewGuid().ToString("N");
-        await using (var database = await OpenDatabaseAsync(store, dataDirectory))
-        await using (var create = database.CreateCommand())
-        {
-            create.CommandText = $"CREATE SCHEMA {schema}";
-            await create.ExecuteNonQueryAsync();
-        }
-        options.PostgresConnectionString += $";Search Path={schema}";
-        return options;
-    }
 
     /// <summary>
     /// A direct connection to a store's database, for looking at what the service wrote. It is not
@@ -88,6 +68,49 @@ public static class TestStores
     public static string RequirePostgres() => PostgresConnectionString is { } connection
         ? new NpgsqlConnectionStringBuilder(connection) { MaxPoolSize = 5 }.ConnectionString
         : throw new InvalidOperationException($"{PostgresVariable} is not set, so the PostgreSQL runs cannot start; ./test.sh sets it up when run as root.");
+}
+
+/// <summary>
+/// A store that starts empty: SQLite in a new data directory, PostgreSQL in a schema of its own,
+/// which is as empty as a fresh database. Disposing it drops the schema, so runs leave nothing behind.
+/// </summary>
+public sealed class FreshStore : IAsyncDisposable
+{
+    readonly string? schema;
+
+    FreshStore(CloudServerOptions options, string? schema)
+    {
+        Options = options;
+        this.schema = schema;
+    }
+
+    /// <summary>Settings of a service on this store.</summary>
+    public CloudServerOptions Options { get; }
+
+    public static async Task<FreshStore> CreateAsync(string store, string dataDirectory)
+    {
+        var options = TestStores.Options(store, dataDirectory);
+        if (store != TestStores.Postgres)
+            return new(options, null);
+        var schema = "fresh_" + Guid.NewGuid().ToString("N");
+        await ExecuteAsync($"CREATE SCHEMA {schema}");
+        options.PostgresConnectionString += $";Search Path={schema}";
+        return new(options, schema);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (schema is not null)
+            await ExecuteAsync($"DROP SCHEMA {schema} CASCADE");
+    }
+
+    static async Task ExecuteAsync(string sql)
+    {
+        await using var database = await TestStores.OpenDatabaseAsync(TestStores.Postgres, "");
+        await using var command = database.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
 }
 
 /// <summary>PostgreSQL connection strings for tests about waiting.</summary>

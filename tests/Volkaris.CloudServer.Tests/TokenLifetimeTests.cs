@@ -67,7 +67,7 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
     [Theory, MemberData(nameof(Stores))]
     public async Task TwoServicesOnOneDatabaseActAsOne(string store)
     {
-        var options = await TestStores.FreshOptionsAsync(store, servers.DataDirectory);
+        var options = await servers.FreshAsync(store);
         options.LoginAttemptsPerAddress = 8;
         var (first, second) = (await StartAsync(store, options), await StartAsync(store, options));
         var name = RunningCloudServer.UniqueName();
