@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// The frame statistics in the window's top-left corner, over everything else: frame rate, median and
+/// The frame statistics in the window's bottom-left corner, clear of the game's bar at the top and over everything else: frame rate, median and
 /// worst frame of the last second, draw calls, triangles and parts left out as off screen.
 /// </summary>
 public sealed class StatisticsOverlay(FrameStatistics statistics, SceneRenderer scene, UiRenderer ui) : IFrameRenderer
@@ -25,8 +25,10 @@ public sealed class StatisticsOverlay(FrameStatistics statistics, SceneRenderer 
         var work = string.Create(CultureInfo.InvariantCulture,
             $"draws {counts.DrawCalls + ui.DrawCallCount}   triangles {counts.Triangles}   culled {counts.CulledParts}");
         var textWidth = Math.Max(RL.MeasureText(timing, FontSize), RL.MeasureText(work, FontSize));
-        RL.DrawRectangle(Margin, Margin, textWidth + 2 * Margin, 2 * FontSize + 3 * Margin, Backdrop);
-        RL.DrawText(timing, 2 * Margin, 2 * Margin, FontSize, Ink);
-        RL.DrawText(work, 2 * Margin, 3 * Margin + FontSize, FontSize, Ink);
+        var boxHeight = 2 * FontSize + 3 * Margin;
+        var top = height - Margin - boxHeight;
+        RL.DrawRectangle(Margin, top, textWidth + 2 * Margin, boxHeight, Backdrop);
+        RL.DrawText(timing, 2 * Margin, top + Margin, FontSize, Ink);
+        RL.DrawText(work, 2 * Margin, top + 2 * Margin + FontSize, FontSize, Ink);
     }
 }

@@ -226,6 +226,38 @@ public sealed class SceneRendererTests(TestWindow window) : IClassFixture<TestWi
     }
 
     [WindowFact]
+    public void TheStatisticsOverlayShowsOnlyWhenAskedInTheBottomLeftCorner()
+    {
+        PlaceCamera();
+        using var ui = new UiRenderer();
+        var statistics = new FrameStatistics();
+        statistics.Record(0.02);
+        var overlay = new StatisticsOverlay(statistics, window.Renderer!, ui);
+
+        int InkIn(bool visible)
+        {
+            overlay.Visible = visible;
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            overlay.Draw(Scene, TestWindow.Width, TestWindow.Height);
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            RL.EndDrawing();
+            var ink = 0;
+            for (var y = TestWindow.Height - 60; y < TestWindow.Height; y++)
+                for (var x = 0; x < 120; x++)
+                    if (RL.GetImageColor(image, x, y).R > 200) ink++;
+            var top = RL.GetImageColor(image, 10, 10);
+            RL.UnloadImage(image);
+            Assert.Equal(0, top.R + top.G + top.B);
+            return ink;
+        }
+
+        Assert.Equal(0, InkIn(false));
+        Assert.True(InkIn(true) > 50, "the figures were not drawn");
+    }
+
+    [WindowFact]
     public void ASteadySceneDrawsWithoutAllocating()
     {
         PlaceCamera();
