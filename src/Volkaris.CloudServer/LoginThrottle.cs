@@ -19,7 +19,8 @@ public sealed record LoginAttempt(TimeSpan RetryAfter, IReadOnlyDictionary<strin
 /// Slows down password guessing. An attempt counts, before the password is checked, against the
 /// name as typed from that client address, against the address over all names, and against a
 /// budget of the whole service. A stranger's failures fill only their own address's counters, so
-/// the owner of a name can still log in from theirs. A successful login takes its count back.
+/// the owner of a name can still log in from theirs. An attempt turned away counts nowhere; a
+/// successful login takes its count back.
 /// The counters live in the database, so several services on one database share them.
 /// </summary>
 public sealed class LoginThrottle(ILoginAttemptStore store, TimeProvider clock, LoginLimits limits)
@@ -38,15 +39,9 @@ public sealed class LoginThrottle(ILoginAttemptStore store, TimeProvider clock, 
         ];
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await PruneNowAndThenAsync(now, cancellation);
-        var counted = await store.ReserveAttemptAsync(buckets, now, cancellation);
-        if (counted.Count == buckets.Length)
-            return new(TimeSpan.Zero, counted, buckets[0].Key);
-        await store.ReleaseAttemptsAsync(counted, null, cancellation);
-        var windowEnd = 0L;
-        foreach (var full in buckets.Where(bucket => !counted.ContainsKey(bucket.Key)))
-            windowEnd = Math.Max(windowEnd, await store.WindowEndAsync(full.Key, cancellation) ?? 0);
-        // The window may have ended between the two reads: a second's wait is then enough.
-        return new(TimeSpan.FromMilliseconds(Math.Max(1000, windowEnd - now)), counted, buckets[0].Key);
+        var reservation = await store.ReserveAttemptAsync(buckets, now, cancellation);
+        var retryAfter = reservation.FullUntil is { } end ? TimeSpan.FromMilliseconds(end - now) : TimeSpan.Zero;
+        return new(retryAfter, reservation.Counted, buckets[0].Key);
     }
 
     /// <summary>The right password: this name and address start afresh, and the shared counters get their place back.</summary>

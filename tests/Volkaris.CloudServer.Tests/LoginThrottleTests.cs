@@ -100,6 +100,54 @@ public sealed class LoginThrottleTests : IAsyncLifetime
         Assert.Equal(LoginLimits.OverallWindow, (await Attempt(throttle, "dee", IPAddress.Parse("203.0.113.10"))).RetryAfter);
     }
 
+    [Theory, MemberData(nameof(Stores))]
+    public async Task AGuessRefusedForItsNameTakesNoPlaceFromAnotherNameMeanwhile(string store)
+    {
+        var paused = new PausingStore(await OpenAsync(await OptionsAsync(store), store), "ann");
+        var throttle = new LoginThrottle(paused, clock, new LoginLimits(PerNameAndAddress: 1, PerAddress: 2, Overall: 100));
+        Assert.Equal(TimeSpan.Zero, (await Attempt(throttle, "ann", Here)).RetryAfter);
+
+        // The second guess at ann stops right after its count; bob's attempt comes in just then.
+        paused.Pause();
+        var refused = Attempt(throttle, "ann", Here);
+        await paused.Reached;
+        var bob = await Attempt(throttle, "bob", Here);
+        paused.Resume();
+
+        Assert.True((await refused).RetryAfter > TimeSpan.Zero);
+        Assert.Equal(TimeSpan.Zero, bob.RetryAfter);
+        Assert.True((await Attempt(throttle, "cid", Here)).RetryAfter > TimeSpan.Zero);
+    }
+
+    /// <summary>A store whose counting, for attempts at one name, can be held up right after the count.</summary>
+    sealed class PausingStore(ICloudStore store, string name) : ILoginAttemptStore
+    {
+        readonly TaskCompletionSource reached = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        TaskCompletionSource? gate;
+
+        public Task Reached => reached.Task;
+
+        public void Pause() => gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Resume() => gate!.SetResult();
+
+        public async Task<LoginReservation> ReserveAttemptAsync(IReadOnlyList<LoginBucket> buckets, long now, CancellationToken cancellation)
+        {
+            var counted = await store.ReserveAttemptAsync(buckets, now, cancellation);
+            if (gate is { } held && buckets.Any(bucket => bucket.Key.EndsWith(" " + name, StringComparison.Ordinal)))
+            {
+                reached.TrySetResult();
+                await held.Task;
+            }
+            return counted;
+        }
+
+        public Task ReleaseAttemptsAsync(IReadOnlyDictionary<string, long> counted, string? forget, CancellationToken cancellation) =>
+            store.ReleaseAttemptsAsync(counted, forget, cancellation);
+
+        public Task PruneAttemptsAsync(long now, CancellationToken cancellation) => store.PruneAttemptsAsync(now, cancellation);
+    }
+
     public static IEnumerable<object?[]> AddressPairs => TestStores.Cross(
     [
         // first client, second client, whether they count as one address

@@ -4,19 +4,22 @@ namespace Volkaris.CloudServer.Storage;
 public sealed record LoginBucket(string Key, int Limit, TimeSpan Window);
 
 /// <summary>
+/// What counting an attempt did: the window start of each bucket it was counted in, or, when a
+/// bucket was full, nothing counted and when the last full window ends (Unix milliseconds).
+/// </summary>
+public sealed record LoginReservation(IReadOnlyDictionary<string, long> Counted, long? FullUntil);
+
+/// <summary>
 /// Counters of login attempts, kept in the database so every service on it sees the same counts.
 /// An attempt is counted before the password is checked and taken back when it succeeds.
 /// </summary>
 public interface ILoginAttemptStore
 {
     /// <summary>
-    /// Counts one attempt, in one atomic step, in each bucket whose window has room. Gives the window
-    /// start of each bucket it counted in; a bucket missing from the answer is full.
+    /// Counts one attempt in every bucket when all of them have room, and in none when one is full,
+    /// in one transaction, so an attempt turned away leaves the counts as they were.
     /// </summary>
-    Task<IReadOnlyDictionary<string, long>> ReserveAttemptAsync(IReadOnlyList<LoginBucket> buckets, long now, CancellationToken cancellation);
-
-    /// <summary>When the window of a full bucket ends (Unix milliseconds); null when the bucket has gone.</summary>
-    Task<long?> WindowEndAsync(string bucket, CancellationToken cancellation);
+    Task<LoginReservation> ReserveAttemptAsync(IReadOnlyList<LoginBucket> buckets, long now, CancellationToken cancellation);
 
     /// <summary>
     /// Takes back the attempts counted in <paramref name="counted"/> (where the bucket is still in that
