@@ -69,14 +69,14 @@ var scene = new Volkaris.Engine.Scene.Scene(platform, replay?.Header.seed ?? (be
 var loop = new FrameLoop(scene);
 var bootPreferences = filePreferences?.ToJson();
 GameHost? game = null;
-if (benchmark) game = ReplayPlayer.BuildGame(scene);
+if (benchmark) game = GameHost.Build(scene);
 else if (options.UiDemo || options.Gallery)
 {
     UiEventSystem.Install(scene);
     if (options.UiDemo) UiDemo.Build(scene);
     else ModelGallery.Build(scene);
 }
-else game = ReplayPlayer.BuildGame(scene, built =>
+else game = GameHost.Build(scene, built =>
 {
     if (options.CloudUrl is { } cloud)
     {

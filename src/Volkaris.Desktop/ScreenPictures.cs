@@ -3,7 +3,6 @@ using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Raylib;
 using Volkaris.Engine.Text;
-using Volkaris.Engine.Ui;
 using Volkaris.Game;
 
 namespace Volkaris.Desktop;
@@ -36,7 +35,6 @@ public static class ScreenPictures
                 var platform = new PlatformServices(new PreferenceEntries(), new MemoryProtectedStore(), log, application) { Fonts = fonts };
                 var scene = new Engine.Scene.Scene(platform, seed: 1);
                 var loop = new FrameLoop(scene);
-                UiEventSystem.Install(scene);
                 var game = GameHost.Build(scene, g => g.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json");
                 // The first frames boot the game into its menu; the sample's screen goes over that.
                 for (int i = 0; i < 3; i++) loop.RunFrame(InputSnapshot.Empty, FrameSeconds);

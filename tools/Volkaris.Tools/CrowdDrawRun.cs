@@ -7,7 +7,6 @@ using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Raylib;
 using Volkaris.Engine.Rendering;
-using Volkaris.Engine.Ui;
 using Volkaris.Game;
 using RL = Raylib_cs.Raylib;
 
@@ -44,7 +43,6 @@ public static class CrowdDrawRun
         var platform = new PlatformServices(BenchmarkRun.Preferences(), new MemoryProtectedStore(), new MemoryLogger(), new HeadlessApplication());
         var scene = new Engine.Scene.Scene(platform, BenchmarkRun.Seed);
         var loop = new FrameLoop(scene);
-        UiEventSystem.Install(scene);
         var game = GameHost.Build(scene, built => built.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json");
         loop.RunFrame(InputSnapshot.Empty, 1f / 60f);
         game.Game.StartNextLevel();

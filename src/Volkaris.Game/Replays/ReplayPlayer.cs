@@ -4,7 +4,6 @@ using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Replay;
 using Volkaris.Engine.Scene;
-using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game;
 
@@ -84,13 +83,6 @@ public sealed class ReplayPlayer : IDisposable
         var preferences = new PreferenceEntries();
         preferences.SetAll(Header.preferences);
         return new PlatformServices(preferences, new MemoryProtectedStore(), log, application) { Web = new OfflineWebClient() };
-    }
-
-    /// <summary>Builds the game the way the desktop host does (event system first, then the hosting scene).</summary>
-    public static GameHost BuildGame(Scene scene, Action<GameHost>? configure = null)
-    {
-        UiEventSystem.Install(scene);
-        return GameHost.Build(scene, configure);
     }
 
     /// <summary>Connects the freshly built game; <paramref name="screen"/> is told each frame's screen size before the frame runs.</summary>
@@ -187,7 +179,7 @@ public sealed class ReplayPlayer : IDisposable
         var (width, height) = replay.FirstScreen;
         var application = new HeadlessApplication { ScreenWidth = width, ScreenHeight = height, PortraitProfile = replay.Header.portrait };
         var loop = new FrameLoop(new Scene(replay.CreatePlatform(log, application), replay.Header.seed));
-        var game = BuildGame(loop.Scene);
+        var game = GameHost.Build(loop.Scene);
         replay.Attach(game, loop, (w, h) => (application.ScreenWidth, application.ScreenHeight) = (w, h));
         while (replay.TryNextFrame(out var input, out var deltaTime))
         {

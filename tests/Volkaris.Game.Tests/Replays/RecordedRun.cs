@@ -27,7 +27,7 @@ internal sealed class RecordedRun : IDisposable
             Web = new OfflineWebClient(),
         };
         Loop = new FrameLoop(new Scene(platform, seed));
-        Game = ReplayPlayer.BuildGame(Loop.Scene);
+        Game = GameHost.Build(Loop.Scene);
         Recorder = lastLevelOnly
             ? ReplayRecorder.LastLevel(path, Game, Loop, preferences, platform.Log, long.MaxValue)
             : ReplayRecorder.Session(path, Game, Loop, preferences, bootPreferences, platform.Log);
