@@ -11,7 +11,6 @@ namespace Volkaris.Game;
 /// </summary>
 public sealed class CharacterUnit : Component
 {
-    private const float TwoPi = MathF.PI * 2f;
 
     public float maxHealth = 30f;
     public float bobAmplitude = 0.028f;
@@ -76,7 +75,7 @@ public sealed class CharacterUnit : Component
         EnsureBodyModel();
         health = maxHealth;
         homeLocalPosition = localPosition;
-        runPhaseOffset = Random.Range(0f, TwoPi);
+        runPhaseOffset = Random.Range(0f, MathF.Tau);
         Node.LocalPosition = localPosition + controlOffset;
         Node.LocalRotation = Quaternion.Identity;
         Node.SetActive(true);

@@ -24,7 +24,6 @@ public readonly record struct ImpactRecipe(
 public static class CombatSoundSynth
 {
     private const float SampleRate = AudioClip.SampleRate;
-    private const float TwoPi = 6.2831855f;
 
     /// <summary>About 1.5 ms of rise and 4 ms of fall, so no clip starts or stops with a click.</summary>
     private const float AttackSeconds = 0.0015f;
@@ -78,8 +77,8 @@ public static class CombatSoundSynth
         {
             float t = i / SampleRate;
             float frequency = recipe.StartHz * MathF.Exp(glide * t);
-            phase += TwoPi * frequency / SampleRate;
-            if (phase > TwoPi) phase -= TwoPi;
+            phase += MathF.Tau * frequency / SampleRate;
+            if (phase > MathF.Tau) phase -= MathF.Tau;
             float tone = MathF.Sin(phase) * MathF.Exp(-t / recipe.ToneDecay) * recipe.ToneLevel;
 
             filtered += (NextNoise(ref noiseState) - filtered) * recipe.Brightness;
@@ -104,7 +103,7 @@ public static class CombatSoundSynth
             float intoNote = p * n - k;
             // Each note swells in over its first tenth and decays over the rest; the last one rings out.
             float envelope = GameMath.Clamp01(intoNote * 10f) * MathF.Exp(-intoNote * (k == n - 1 ? 2.2f : 3.2f));
-            float w = t * notes[k] * TwoPi;
+            float w = t * notes[k] * MathF.Tau;
             float reed = MathF.Sin(w) + 0.22f * MathF.Sin(3f * w) + 0.35f * MathF.Sin(0.5f * w);
             samples[i] = reed * envelope * (1f - 0.35f * p) * Edges(i, samples.Length);
         }

@@ -14,7 +14,6 @@ public sealed class EnemyUnit : Component
 {
     public const string PoolKey = "enemy";
 
-    private const float TwoPi = MathF.PI * 2f;
     private static readonly Quaternion FacingSquad = GameMath.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
 
     public float contactLineZ = 2.8f;
@@ -88,7 +87,7 @@ public sealed class EnemyUnit : Component
         meleeLocked = false;
         var sideways = Random.Range(-0.7f, 0.7f);
         meleeOffset = new Vector3(sideways, 0f, Random.Range(-0.55f, 0.28f));
-        animationSeed = Random.Range(0f, TwoPi);
+        animationSeed = Random.Range(0f, MathF.Tau);
         nextAttackAt = Time.SinceStart + Random.Range(0.2f, 0.8f);
         pool = objectPool;
         effects = effectSystem;

@@ -9,7 +9,6 @@ namespace Volkaris.Game;
 /// hits and deaths are held to a few voices at a time so a big squad does not roar over the music.</summary>
 public sealed class RuntimeAudio : Component
 {
-    private const float TwoPi = 6.2831855f;
     private const float SampleRate = AudioClip.SampleRate;
 
     public const float MusicVolume = 0.38f;
@@ -140,13 +139,13 @@ public sealed class RuntimeAudio : Component
         {
             float t = i / SampleRate;
             float pulse = MathF.Sin(t * pulseRate * MathF.PI * 2f);
-            float bass = MathF.Sin(t * (notes[0] * TwoPi * 0.5f));
+            float bass = MathF.Sin(t * (notes[0] * MathF.Tau * 0.5f));
             int step = (int)MathF.Floor(2f * t);
 
             float chord = 0f;
             for (int j = 0; j < n; j++)
             {
-                float omega = notes[(step + j) % n] * TwoPi;
+                float omega = notes[(step + j) % n] * MathF.Tau;
                 float envelope = GameMath.Clamp01(1f - t * (1.2f + 0.15f * j) % lengthSeconds / voicePeriodShare);
                 chord += envelope * MathF.Sin(t * omega) * 0.22f + envelope * MathF.Sin(t * (2f * omega)) * 0.08f;
             }
@@ -168,7 +167,7 @@ public sealed class RuntimeAudio : Component
             float t = i / SampleRate;
             float p = t / lengthSeconds;
             // The phase is the current frequency times the elapsed time, not an integral: that bends the glide.
-            float omega = (startFreq + (endFreq - startFreq) * GameMath.Clamp01(p)) * TwoPi;
+            float omega = (startFreq + (endFreq - startFreq) * GameMath.Clamp01(p)) * MathF.Tau;
             samples[i] = MathF.Exp(-6f * p) * ((MathF.Sin(t * omega) + MathF.Sin(t * (1.5f * omega)) * 0.18f) * volume) * 0.35f;
         }
         return new AudioClip(name, samples);
@@ -187,7 +186,7 @@ public sealed class RuntimeAudio : Component
             float f = notes[FanfareNoteIndex(p, n)];
             float noteEnvelope = GameMath.Clamp01(1f - p * n % 1f);
             float fade = GameMath.Clamp01(1f - 0.2f * p);
-            samples[i] = fade * noteEnvelope * ((MathF.Sin(t * f * TwoPi) + MathF.Sin(t * f * TwoPi * 0.5f) * 0.4f) * volume) * 0.32f;
+            samples[i] = fade * noteEnvelope * ((MathF.Sin(t * f * MathF.Tau) + MathF.Sin(t * f * MathF.Tau * 0.5f) * 0.4f) * volume) * 0.32f;
         }
         return new AudioClip(name, samples);
     }
