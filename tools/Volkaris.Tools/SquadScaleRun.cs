@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Volkaris.Benchmarks;
 using Volkaris.Engine.Hosting;
-using Volkaris.Engine.Input;
-using Volkaris.Engine.Platform;
 using Volkaris.Engine.Rendering;
 using Volkaris.Game;
 
@@ -37,19 +36,7 @@ public static class SquadScaleRun
     private static (HeadlessHost Host, GameHost Game, double SpawnMs) StartLevel(int size,
         GameDifficulty difficulty = GameDifficulty.Easy)
     {
-        var stored = new PlayerProgress { squadBaseCount = 1, weaponLevel = 5, difficulty = (int)difficulty };
-        var preferences = new PreferenceEntries();
-        preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(stored));
-        var host = new HeadlessHost(7, new PlatformServices(preferences, new MemoryProtectedStore(), new MemoryLogger(), new HeadlessApplication()));
-        var game = GameHost.Build(host.Scene, built =>
-        {
-            built.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json";
-            // Every wave at the largest size.
-            built.Get<LevelGenerator>().minEnemies = built.Get<LevelGenerator>().maxEnemies;
-        });
-        host.Step();
-        host.Step(new InputSnapshot(pressed: new[] { Key.Return }));
-        if (game.Game.State != GameState.Running) throw new InvalidOperationException("The level did not start.");
+        var (host, game) = LevelSimulationBenchmarks.StartFullWaveLevel(1, difficulty);
         var clock = Stopwatch.StartNew();
         game.Get<SquadManager>().SpawnSquad(size, WeaponCatalog.Get(5));
         host.Step();
