@@ -12,10 +12,10 @@ public sealed class LevelPause : Component
     private GameManager game = null!;
     private UiController ui = null!;
     private RuntimeAudio audioSystem = null!;
-    private bool paused;
     private bool wasFocused = true;
 
-    public bool IsPaused => paused;
+    /// <summary>The scene's own pause, which only this component sets.</summary>
+    public bool IsPaused => Scene.Paused;
 
     protected override void BeforeFirstFrame()
     {
@@ -34,10 +34,10 @@ public sealed class LevelPause : Component
         if (!game.IsLevelRunning)
         {
             // The level ended under the pause (Escape): nothing is left to hold.
-            if (paused) SetPaused(false);
+            if (IsPaused) SetPaused(false);
             return;
         }
-        if (!paused)
+        if (!IsPaused)
         {
             if (ControlBindings.PausePressed(input) || focusLost) Pause();
         }
@@ -49,21 +49,20 @@ public sealed class LevelPause : Component
 
     public void Pause()
     {
-        if (paused || !game.IsLevelRunning) return;
+        if (IsPaused || !game.IsLevelRunning) return;
         SetPaused(true);
     }
 
     /// <summary>Back to the level, with the click a button gives; the sound is heard as the mix runs again.</summary>
     public void Resume()
     {
-        if (!paused) return;
+        if (!IsPaused) return;
         SetPaused(false);
         audioSystem.PlayButton();
     }
 
     private void SetPaused(bool value)
     {
-        paused = value;
         Scene.Paused = value;
         if (value) ui.PauseScreen?.Show();
         else ui.PauseScreen?.Hide();
