@@ -119,5 +119,5 @@ public static class InputSnapshotCodec
             ? mask : throw Bad(token);
 
     private static FormatException Bad(string token) =>
-        new($"unreadable input '{(token.Length > 40 ? token[..40] + "…" : token)}'");
+        new($"unreadable input '{ReplayReader.Clip(token)}'");
 }

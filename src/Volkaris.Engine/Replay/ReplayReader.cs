@@ -128,7 +128,8 @@ public sealed class ReplayReader : IDisposable
 
     private ReplayFormatException Error(string what) => new($"Replay line {lineNumber}: {what}.");
 
-    private static string Clip(string text) => text.Length > 40 ? text[..40] + "…" : text;
+    /// <summary>A piece of a bad line short enough to quote in a message.</summary>
+    internal static string Clip(string text) => text.Length > 40 ? text[..40] + "…" : text;
 
     public void Dispose() => reader.Dispose();
 }
