@@ -17,8 +17,8 @@ public static class ControlBindings
 
     public static bool BackPressed(InputSnapshot input) => input.WasPressed(Key.Escape) || input.Gamepad.WasPressed(GamepadButton.East);
 
-    // Return, Space and Escape keep doing nothing on a result screen, as they always have; the result
-    // screen has keys of its own instead.
+    // The result screen has keys of its own: Return, Space and Escape, pressed a moment ago to start or
+    // leave the level, do nothing there, so a press meant for the level cannot skip its result.
     public static bool ResultContinuePressed(InputSnapshot input) =>
         input.WasPressed(Key.N) || input.Gamepad.WasPressed(GamepadButton.South);
 
