@@ -8,10 +8,10 @@ namespace Volkaris.Game;
 ///
 /// Coins grow only by rewards and shrink only by purchases that need at least their price, so they
 /// stay within 0..int.MaxValue (rewards saturate there). An upgrade at level n can be bought only
-/// while its price fits in the coins, an int:
+/// while its price fits in the coins, an int (prices in single precision, as UpgradeManager works them out):
 /// - squad: round(1.36^n × 90) with n = squadBaseCount − 3 is 1 990 135 808 at n = 55 and
-///   2 706 584 800 at n = 56, past int.MaxValue; the last purchase raises the base to 3 + 56 = 59;
-/// - coin multiplier: round(1.46^n × 120) is 2 045 066 400 at n = 44 and 2 985 797 000 at n = 45,
+///   2 706 584 832 at n = 56, past int.MaxValue; the last purchase raises the base to 3 + 56 = 59;
+/// - coin multiplier: round(1.46^n × 120) is 2 045 066 368 at n = 44 and 2 985 797 120 at n = 45,
 ///   so level 45 (×12.25) is the highest;
 /// - weapon: the table ends at level 5.
 /// A base squad below 3 is allowed (older records hold one; it is priced like 3 and the squad keeps
