@@ -67,7 +67,8 @@ if (options.RecordPath is not null) platform = platform with { Web = new Offline
 
 var scene = new Volkaris.Engine.Scene.Scene(platform, replay?.Header.seed ?? (benchmark ? BenchmarkRun.Seed : options.Seed ?? Environment.TickCount));
 var loop = new FrameLoop(scene);
-var bootPreferences = filePreferences?.ToJson();
+// A session recording starts from the preferences as they are before the game is built; nothing else needs the copy.
+var bootPreferences = options.RecordPath is null ? null : filePreferences?.ToJson();
 GameHost? game = null;
 if (benchmark) game = GameHost.Build(scene);
 else if (options.UiDemo || options.Gallery)
