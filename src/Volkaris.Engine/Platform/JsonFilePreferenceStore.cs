@@ -79,12 +79,16 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
         }
 
         long total = 2 + members.Sum(m => m.Bytes + 1L);
-        foreach (var member in members.OrderByDescending(m => m.Bytes).ToList())
+        // Nearly every save fits; only one that does not sorts its entries by size.
+        if (total > MaxFileBytes)
         {
-            if (total <= MaxFileBytes) break;
-            members.Remove(member);
-            total -= member.Bytes + 1L;
-            ReportLeftOut(member.Key, $"with its {member.Bytes} bytes the file would pass its limit of {MaxFileBytes} bytes");
+            foreach (var member in members.OrderByDescending(m => m.Bytes).ToList())
+            {
+                if (total <= MaxFileBytes) break;
+                members.Remove(member);
+                total -= member.Bytes + 1L;
+                ReportLeftOut(member.Key, $"with its {member.Bytes} bytes the file would pass its limit of {MaxFileBytes} bytes");
+            }
         }
         return "{" + string.Join(",", members.Select(m => m.Json)) + "}";
     }
