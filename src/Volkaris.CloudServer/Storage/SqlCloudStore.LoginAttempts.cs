@@ -15,24 +15,31 @@ public abstract partial class SqlCloudStore
         );
         """;
 
-    // Takes every bucket's row, making the missing ones empty, and locks it until the commit: an
-    // update on conflict locks the row even when it changes nothing. Every writer takes the rows
-    // in the order of their keys, so two attempts never wait for each other in a circle.
-    const string TakeTail = """
-        ON CONFLICT (bucket) DO UPDATE SET window_ms = excluded.window_ms, attempt_limit = excluded.attempt_limit
-        RETURNING bucket, window_start, attempts
-        """;
-
-    // A bucket whose window has ended starts a new one.
+    // A bucket whose window has ended starts a new one; otherwise it counts while it has room. A
+    // bucket without room is locked all the same (an update on conflict locks the row even when its
+    // condition fails), so the window ends read next are the ones that held the attempt back.
     const string CountTail = """
-        SET window_start = CASE WHEN window_start + window_ms <= @now THEN @now ELSE window_start END,
-            attempts = CASE WHEN window_start + window_ms <= @now THEN 1 ELSE attempts + 1 END
+        ON CONFLICT (bucket) DO UPDATE SET
+            window_start = CASE WHEN login_attempts.window_start + excluded.window_ms <= excluded.window_start
+                THEN excluded.window_start ELSE login_attempts.window_start END,
+            attempts = CASE WHEN login_attempts.window_start + excluded.window_ms <= excluded.window_start
+                THEN 1 ELSE login_attempts.attempts + 1 END,
+            window_ms = excluded.window_ms,
+            attempt_limit = excluded.attempt_limit
+        WHERE login_attempts.window_start + excluded.window_ms <= excluded.window_start
+            OR login_attempts.attempts < excluded.attempt_limit
+        RETURNING bucket, window_start
         """;
 
+    // Counts in every bucket with room and keeps the counts only when that was all of them; the rows
+    // stay locked until the commit or the rollback, so no other attempt sees a count that is taken
+    // back. Every writer takes the rows in the order of their keys, so two attempts never wait for
+    // each other in a circle.
     public async Task<LoginReservation> ReserveAttemptAsync(IReadOnlyList<LoginBucket> buckets, long now, CancellationToken cancellation)
     {
         buckets = [.. buckets.OrderBy(bucket => bucket.Key, StringComparer.Ordinal)];
-        var rows = buckets.Select((_, i) => $"(@bucket{i}, @now, @window{i}, @limit{i}, 0)");
+        var rows = buckets.Select((_, i) => $"(@bucket{i}, @now, @window{i}, @limit{i}, 1)");
+        var keys = buckets.Select((_, i) => $"@bucket{i}");
         var parameters = buckets.SelectMany((bucket, i) => new (string, object)[]
             {
                 ($"@bucket{i}", bucket.Key), ($"@window{i}", (long)bucket.Window.TotalMilliseconds), ($"@limit{i}", bucket.Limit),
@@ -40,26 +47,27 @@ public abstract partial class SqlCloudStore
             .Append(("@now", now)).ToArray();
         await using var connection = await OpenConnectionAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        var taken = (await ReadAllAsync(connection, transaction,
-                $"INSERT INTO login_attempts (bucket, window_start, window_ms, attempt_limit, attempts) VALUES {string.Join(", ", rows)} {TakeTail}",
-                row => (Bucket: row.GetString(0), WindowStart: row.GetInt64(1), Attempts: row.GetInt32(2)), cancellation, parameters))
-            .ToDictionary(row => row.Bucket);
-        var windows = buckets.Select(bucket =>
+        var counted = new Dictionary<string, long>();
+        var windowEnds = new Dictionary<string, long>();
+        await using (var command = Prepare(connection, transaction, $"""
+            INSERT INTO login_attempts (bucket, window_start, window_ms, attempt_limit, attempts) VALUES {string.Join(", ", rows)} {CountTail};
+            SELECT bucket, window_start + window_ms FROM login_attempts WHERE bucket IN ({string.Join(", ", keys)})
+            """, parameters))
+        await using (var reader = await command.ExecuteReaderAsync(cancellation))
         {
-            var row = taken[bucket.Key];
-            var end = row.WindowStart + (long)bucket.Window.TotalMilliseconds;
-            return (bucket.Key, Start: end <= now ? now : row.WindowStart, End: end, Full: end > now && row.Attempts >= bucket.Limit);
-        }).ToArray();
-        if (windows.Any(window => window.Full))
+            while (await reader.ReadAsync(cancellation))
+                counted[reader.GetString(0)] = reader.GetInt64(1);
+            await reader.NextResultAsync(cancellation);
+            while (await reader.ReadAsync(cancellation))
+                windowEnds[reader.GetString(0)] = reader.GetInt64(1);
+        }
+        if (counted.Count == buckets.Count)
         {
             await transaction.CommitAsync(cancellation);
-            return new(new Dictionary<string, long>(), windows.Where(window => window.Full).Max(window => window.End));
+            return new(counted, null);
         }
-        await using (var count = Prepare(connection, transaction,
-            $"UPDATE login_attempts {CountTail} WHERE bucket IN ({string.Join(", ", buckets.Select((_, i) => $"@bucket{i}"))})", parameters))
-            await count.ExecuteNonQueryAsync(cancellation);
-        await transaction.CommitAsync(cancellation);
-        return new(windows.ToDictionary(window => window.Key, window => window.Start), null);
+        await transaction.RollbackAsync(cancellation);
+        return new(new Dictionary<string, long>(), buckets.Where(bucket => !counted.ContainsKey(bucket.Key)).Max(bucket => windowEnds[bucket.Key]));
     }
 
     public Task ReleaseAttemptsAsync(IReadOnlyDictionary<string, long> counted, string? forget, CancellationToken cancellation)

@@ -196,13 +196,7 @@ public abstract partial class SqlCloudStore : ICloudStore
         params (string Name, object Value)[] parameters)
     {
         await using var connection = await OpenConnectionAsync(cancellation);
-        return await ReadAllAsync(connection, null, sql, map, cancellation, parameters);
-    }
-
-    static async Task<List<T>> ReadAllAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> map,
-        CancellationToken cancellation, params (string Name, object Value)[] parameters)
-    {
-        await using var command = Prepare(connection, transaction, sql, parameters);
+        await using var command = Prepare(connection, null, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         var rows = new List<T>();
         while (await reader.ReadAsync(cancellation))
