@@ -38,10 +38,10 @@ public static class MenuTexts
 
     /// <summary>At the largest squad purchases can reach the price is no offer, and the card says so.</summary>
     public static string SquadCard(PlayerProgress progress, int cost) =>
-        string.Create(Invariant, $"基础出战人数 +1\n当前：{progress.squadBaseCount} 人\n花费：{Cost(progress.squadBaseCount < ProgressLimits.MaxSquadBaseCount ? cost : -1)}");
+        string.Create(Invariant, $"基础出战人数 +1\n当前：{progress.squadBaseCount} 人\n花费：{Cost(ProgressLimits.CanRaiseSquad(progress) ? cost : -1)}");
 
     public static string CoinCard(PlayerProgress progress, int cost) =>
-        string.Create(Invariant, $"通关奖励 +25%\n当前：x{progress.CoinMultiplier:0.00}\n花费：{Cost(progress.coinMultiplierLevel < ProgressLimits.MaxCoinMultiplierLevel ? cost : -1)}");
+        string.Create(Invariant, $"通关奖励 +25%\n当前：x{progress.CoinMultiplier:0.00}\n花费：{Cost(ProgressLimits.CanRaiseCoinMultiplier(progress) ? cost : -1)}");
 
     /// <summary>The HUD's status line; formatted without boxing, so the string is its only allocation.</summary>
     public static string Hud(int members, int clearedWaves, int targetWaves, int coins) =>

@@ -58,6 +58,13 @@ public static class ProgressLimits
         return changes;
     }
 
+    /// <summary>Whether one more upgrade of its kind stays within the bounds: the shop's offer and its card follow these.</summary>
+    public static bool CanRaiseWeapon(PlayerProgress progress) => progress.weaponLevel < MaxWeaponLevel;
+
+    public static bool CanRaiseSquad(PlayerProgress progress) => progress.squadBaseCount < MaxSquadBaseCount;
+
+    public static bool CanRaiseCoinMultiplier(PlayerProgress progress) => progress.coinMultiplierLevel < MaxCoinMultiplierLevel;
+
     /// <summary>Coins after a reward, stopping at the most an int holds instead of wrapping to a debt.</summary>
     public static int AddCoins(int coins, int reward) => (int)Math.Clamp((long)coins + reward, 0, MaxCoins);
 

@@ -29,14 +29,14 @@ public sealed class UpgradeManager : Component
     public int CoinCost(PlayerProgress progress) => Price(coinBaseCost, coinGrowth, progress.coinMultiplierLevel);
 
     public bool TryUpgradeWeapon() =>
-        TryBuy(WeaponCost, p => p.weaponLevel < ProgressLimits.MaxWeaponLevel, p => p.weaponLevel++);
+        TryBuy(WeaponCost, ProgressLimits.CanRaiseWeapon, p => p.weaponLevel++);
 
     /// <summary>Past the bound the price no longer fits any coin count; a saturated price is no offer either.</summary>
     public bool TryUpgradeSquad() =>
-        TryBuy(SquadCost, p => p.squadBaseCount < ProgressLimits.MaxSquadBaseCount, p => p.squadBaseCount++);
+        TryBuy(SquadCost, ProgressLimits.CanRaiseSquad, p => p.squadBaseCount++);
 
     public bool TryUpgradeCoinMultiplier() =>
-        TryBuy(CoinCost, p => p.coinMultiplierLevel < ProgressLimits.MaxCoinMultiplierLevel, p => p.coinMultiplierLevel++);
+        TryBuy(CoinCost, ProgressLimits.CanRaiseCoinMultiplier, p => p.coinMultiplierLevel++);
 
     /// <summary>Pays <paramref name="cost"/> when the coins suffice; otherwise changes nothing.</summary>
     public static bool TrySpend(PlayerProgress progress, int cost)
