@@ -23,8 +23,8 @@ public sealed class SoundSettings : Component
     private int effectsPercent = FullVolume;
     private bool muted;
 
-    public float MusicVolume => musicPercent / (float)FullVolume;
-    public float EffectsVolume => effectsPercent / (float)FullVolume;
+    private float MusicVolume => musicPercent / (float)FullVolume;
+    private float EffectsVolume => effectsPercent / (float)FullVolume;
     public bool Muted => muted;
 
     /// <summary>Raised with the new state whenever the mute switch is loaded or changes.</summary>
