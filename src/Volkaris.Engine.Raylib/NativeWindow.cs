@@ -37,8 +37,21 @@ public static unsafe class NativeWindow
             return "No display to open the window on: DISPLAY is not set. Start the game from a graphical session.";
         if (!NativeLibrary.TryLoad(X11Library, out var library) || !NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open))
             return $"The window needs {X11Library} (the X client library), which is not installed.";
-        // Null means the display DISPLAY names, as the window library reads it.
-        display = ((delegate* unmanaged<byte*, nint>)open)(null);
+        display = Connect((delegate* unmanaged<byte*, nint>)open);
         return display == 0 ? $"The display {name} does not answer, so the window cannot open." : null;
+    }
+
+    /// <summary>A server resetting because another program was its last client refuses for a moment, so a
+    /// refusal is tried again for about a second before the display counts as gone.</summary>
+    private static nint Connect(delegate* unmanaged<byte*, nint> open)
+    {
+        const int attempts = 20;
+        for (var attempt = 1; ; attempt++)
+        {
+            // Null means the display DISPLAY names, as the window library reads it.
+            var connection = open(null);
+            if (connection != 0 || attempt == attempts) return connection;
+            Thread.Sleep(50);
+        }
     }
 }
