@@ -199,10 +199,10 @@ public sealed class SceneDrawListTests
         Build();
         Build();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2 * SceneDrawList.RecheckFrames; i++) Build();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 2 * SceneDrawList.RecheckFrames; i++) Build();
+        }));
     }
 
     private List<PartInstance> Run(PrimitiveKind kind)

@@ -269,21 +269,14 @@ public sealed class SceneRendererTests(TestWindow window) : IClassFixture<TestWi
         Scene.CreateNode("Light").AddComponent<Light>();
         for (var i = 0; i < 3; i++) RL.UnloadImage(window.Capture(Scene));
 
-        // The runtime's own one-time work (a method recompiled once it is hot, a helper made on first
-        // use) can fall into any window of frames; drawing that allocated would do so in every window.
-        var fewest = long.MaxValue;
-        for (var attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 5; i++)
             {
                 RL.BeginDrawing();
                 window.Renderer!.Draw(Scene, TestWindow.Width, TestWindow.Height);
                 RL.EndDrawing();
             }
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, fewest);
+        }));
     }
 }

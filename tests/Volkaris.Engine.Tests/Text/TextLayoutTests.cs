@@ -222,11 +222,11 @@ public class TextLayoutTests
         Assert.False(layout.Update(new string("金币 120"), size, settings));
         Assert.True(layout.Update("金币 120", size, settings with { Bold = true }));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            layout.Update("金币 120", size, settings with { Bold = true });
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                layout.Update("金币 120", size, settings with { Bold = true });
+        }));
     }
 
     [Fact]
@@ -239,10 +239,10 @@ public class TextLayoutTests
         foreach (var text in texts)
             layout.Update(text, size, settings);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            layout.Update(texts[i % texts.Length], size, settings);
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                layout.Update(texts[i % texts.Length], size, settings);
+        }));
     }
 }
