@@ -29,7 +29,7 @@ public class ScreenLayoutTests
         var stage = new InterfaceStage(!upright, screenWidth: width, screenHeight: height, fonts: Fonts);
         ScreenSamples.All.Single(s => s.Name == screen).Show(stage.Game.Game);
 
-        var faults = LayoutInspector.Inspect(stage.Canvas);
+        var faults = LayoutAudit.Inspect(stage.Canvas);
 
         Assert.True(faults.Count == 0, $"{screen} at {new ScreenSamples.Shape(width, height, upright)}:\n  " + string.Join("\n  ", faults));
     }

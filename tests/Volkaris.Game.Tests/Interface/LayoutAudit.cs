@@ -13,7 +13,7 @@ namespace Volkaris.Game.Tests.Interface;
 /// and two controls whose bodies overlap. Texts are measured by the engine's own text
 /// layout, at the density they are drawn at, and compared by the glyphs they actually draw.
 /// </summary>
-public static class LayoutInspector
+public static class LayoutAudit
 {
     public const float MinimumPixelSize = 12f;
 
@@ -223,7 +223,7 @@ public static class LayoutInspector
         {
             if (offset != Vector2.Zero) return;
             var node = graphic.UiNode;
-            Drawn.Add(new Drawn(graphic, Drawn.Count, PathOf(node), Interface.LayoutInspector.Drawn.CanvasBox(node, node.Rect.Min, node.Rect.Max)));
+            Drawn.Add(new Drawn(graphic, Drawn.Count, PathOf(node), Interface.LayoutAudit.Drawn.CanvasBox(node, node.Rect.Min, node.Rect.Max)));
         }
 
         public void PaintCaret(UiText text)
