@@ -56,7 +56,7 @@ public static class ControlBindings
     public static readonly string[] InLevelHelp =
     [
         MoveLine,
-        "继续：P 或回车，手柄 A 或 Start",
+        "继续：P、回车或空格，手柄 A 或 Start",
         LeaveLine,
         MuteLine,
     ];
