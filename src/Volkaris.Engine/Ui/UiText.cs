@@ -16,6 +16,9 @@ public sealed class UiText : UiGraphic
     // The element's settings are the layout's own record, so defaults and fields live in one place.
     private TextLayoutSettings settings = new() { FontSize = 14 };
 
+    /// <summary>Every layout setting at once, for measuring the text as this element lays it out.</summary>
+    public TextLayoutSettings Settings => settings;
+
     public string Text { get; set; } = "";
 
     public DynamicFont? Font

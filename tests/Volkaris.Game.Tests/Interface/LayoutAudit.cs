@@ -99,19 +99,7 @@ public static class LayoutAudit
 
         // The same text with nothing cut off, to tell which lines truncation dropped.
         var whole = new TextLayout();
-        whole.Update(element.Text, rect.Size, new TextLayoutSettings
-        {
-            Font = element.Font,
-            FontSize = element.FontSize,
-            Bold = element.Bold,
-            Alignment = element.Alignment,
-            HorizontalOverflow = element.HorizontalOverflow,
-            VerticalOverflow = VerticalOverflow.Overflow,
-            LineSpacing = element.LineSpacing,
-            BestFit = element.BestFit,
-            MinSize = element.BestFitMinSize,
-            MaxSize = element.BestFitMaxSize,
-        });
+        whole.Update(element.Text, rect.Size, element.Settings with { VerticalOverflow = VerticalOverflow.Overflow });
 
         // Each glyph belongs to the line whose baseline lies closest under its middle.
         var lineBoxes = new Box?[layout.Lines.Count];
