@@ -30,6 +30,8 @@ if (options.ExportIconDirectory is { } iconDirectory) return IconExporter.Export
 
 var log = new ConsoleLogger();
 log.Info(BuildInfo.VersionLine);
+// Before the first allocation of the driver's: the heap must not shrink and regrow around its buffers every frame.
+GlibcHeap.KeepFreedTop();
 // Everything but a headless replay opens the window, which the window library cannot survive failing to do.
 if (!options.Headless && NativeWindow.ReachDisplay() is { } noDisplay)
 {

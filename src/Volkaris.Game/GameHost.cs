@@ -41,7 +41,7 @@ public sealed class GameHost
             main.AddComponent<LevelPause>();
             main.AddComponent<ScreenKeys>();
             main.AddComponent<SoundSettings>();
-            // The stripes wrap by world z, so the road sits at the world origin.
+            // The stripes move and wrap in the road's own coordinates, so the road sits at the world origin.
             scene.CreateNode(RoadName).AddComponent<RoadScroller>();
             var host = new GameHost(main);
             configure?.Invoke(host);

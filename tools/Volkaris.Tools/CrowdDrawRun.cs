@@ -27,6 +27,8 @@ public static class CrowdDrawRun
 
     public static void Run(float seconds, int[] sizes)
     {
+        // As the game does at its start.
+        GlibcHeap.KeepFreedTop();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         Multisampling.OpenWindow(Width, Height, "Volkaris crowd draw", 0, MultisamplingMode.Auto);
         RL.SetTargetFPS(0);

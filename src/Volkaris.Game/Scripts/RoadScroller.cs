@@ -7,7 +7,8 @@ namespace Volkaris.Game;
 
 /// <summary>
 /// The road under the squad, with depth stripes that run towards the camera while the world moves and
-/// jump back to the far end, so a squad that never advances still looks as if it ran.
+/// jump back to the far end, so a squad that never advances still looks as if it ran. The stripes move in
+/// the road's own coordinates, which are the world's: the road sits at the world origin.
 /// </summary>
 public sealed class RoadScroller : Component
 {
@@ -50,10 +51,11 @@ public sealed class RoadScroller : Component
         var step = WorldLayout.ScrollDelta * (gameManager.CurrentScrollSpeed * Time.DeltaTime);
         foreach (var stripe in stripes)
         {
-            var position = stripe.WorldPosition + step;
+            // By local position: the world position would invert the road's matrix for every stripe.
+            var position = stripe.LocalPosition + step;
             // The overshoot is dropped: the spacing shifts a little after each jump, which nobody sees.
             if (position.Z < stripeResetZ) position.Z = stripeStartZ;
-            stripe.WorldPosition = position;
+            stripe.LocalPosition = position;
         }
     }
 }
