@@ -30,19 +30,22 @@ public class PlayerProgressTests
 
     public static TheoryData<string, string> StoredTexts => new()
     {
-        // stored text, record loaded from it: only a bad field changes; no record at all gives the default
-        { """{"coins":1e30,"weaponLevel":2,"squadBaseCount":7,"coinMultiplierLevel":1,"completedLevels":4,"difficulty":1}""",
-          """{"coins":2147483647,"weaponLevel":2,"squadBaseCount":7,"coinMultiplierLevel":1,"completedLevels":4,"difficulty":1}""" },
-        { """{"coins":99999999999,"completedLevels":4}""", """{"coins":2147483647,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":4,"difficulty":0}""" },
-        { """{"coins":-1e400,"completedLevels":4}""", """{"coins":0,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":4,"difficulty":0}""" },
-        { """{"coins":"many","weaponLevel":3}""", """{"coins":200,"weaponLevel":3,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
-        { """{"coins":"NaN","weaponLevel":null,"squadBaseCount":[5]}""", """{"coins":200,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
-        { """{"coins":1.5,"weaponLevel":2.5}""", """{"coins":2,"weaponLevel":2,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
-        { """{"coins":50,"squadBaseCount":1000000000}""", """{"coins":50,"weaponLevel":0,"squadBaseCount":59,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
+        // stored text, record loaded from it. A record loads as it was saved, whatever its values; a text
+        // the reader cannot map (no JSON, no object, a member that is no int) gives the default record.
+        // The rows of values past what play reaches used to be clamped one field at a time; they now load
+        // unchanged, and numbers that no int holds are no record at all.
+        { """{"coins":1e30,"weaponLevel":2,"squadBaseCount":7,"coinMultiplierLevel":1,"completedLevels":4,"difficulty":1}""", DefaultJson },
+        { """{"coins":99999999999,"completedLevels":4}""", DefaultJson },
+        { """{"coins":-1e400,"completedLevels":4}""", DefaultJson },
+        { """{"coins":"many","weaponLevel":3}""", DefaultJson },
+        { """{"coins":"NaN","weaponLevel":null,"squadBaseCount":[5]}""", DefaultJson },
+        { """{"coins":1.5,"weaponLevel":2.5}""", DefaultJson },
+        { """{"coins":50,"squadBaseCount":1000000000}""", """{"coins":50,"weaponLevel":0,"squadBaseCount":1000000000,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""" },
         { """{"coins":50,"weaponLevel":9,"squadBaseCount":-4,"coinMultiplierLevel":-3,"completedLevels":-1,"difficulty":7}""",
-          """{"coins":50,"weaponLevel":5,"squadBaseCount":0,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":3}""" },
-        { """{"coins":50,"coinMultiplierLevel":46,"completedLevels":1e12,"difficulty":-2}""",
-          """{"coins":50,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":45,"completedLevels":2147483647,"difficulty":0}""" },
+          """{"coins":50,"weaponLevel":9,"squadBaseCount":-4,"coinMultiplierLevel":-3,"completedLevels":-1,"difficulty":7}""" },
+        { """{"coins":50,"coinMultiplierLevel":46,"completedLevels":2147483647,"difficulty":-2}""",
+          """{"coins":50,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":46,"completedLevels":2147483647,"difficulty":-2}""" },
+        { """{"coins":50,"coinMultiplierLevel":46,"completedLevels":1e12,"difficulty":-2}""", DefaultJson },
         { "not json", DefaultJson },
         { "{\"coins\":12", DefaultJson },
         { "{\"coins\":NaN}", DefaultJson },
@@ -53,29 +56,52 @@ public class PlayerProgressTests
 
     [Theory]
     [MemberData(nameof(StoredTexts))]
-    public void AnUnusableValueCostsOnlyItselfAndTheTextIsKeptAsideBeforeTheNextSave(string stored, string loaded)
+    public void ARecordLoadsAsStoredAndAnUnreadableTextIsKeptAsideBeforeTheNextSave(string stored, string loaded)
+    {
+        host.Platform.Preferences.SetString(LocalSaveCache.ProgressKey, stored);
+        var progress = cache.LoadProgress();
+        bool unreadable = loaded == DefaultJson;
+
+        Assert.Equal(loaded, JsonMapper.ToJson(progress));
+        Assert.Equal(stored, host.Platform.Preferences.GetString(LocalSaveCache.ProgressKey));
+        Assert.Equal(unreadable, host.Log.Lines.Any(l => l.Contains("no record") && l.Contains(LocalSaveCache.UnusableProgressKey)));
+
+        cache.SaveProgress(progress);
+        Assert.Equal(loaded, host.Platform.Preferences.GetString(LocalSaveCache.ProgressKey));
+        Assert.Equal(unreadable ? stored : "", host.Platform.Preferences.GetString(LocalSaveCache.UnusableProgressKey, ""));
+    }
+
+    [Fact]
+    public void OutOfRangeStoredValuesLoadUnchangedAndReadClamped()
+    {
+        host.Platform.Preferences.SetString(LocalSaveCache.ProgressKey,
+            "{\"coins\":5,\"weaponLevel\":9,\"squadBaseCount\":0,\"coinMultiplierLevel\":0,\"completedLevels\":2,\"difficulty\":7}");
+        var progress = cache.LoadProgress();
+
+        Assert.Equal((9, 7, 0), (progress.weaponLevel, progress.difficulty, progress.squadBaseCount));
+        Assert.Equal("机枪", progress.WeaponName);
+        Assert.Equal(GameDifficulty.Hell, progress.Difficulty);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"coins\":12")]
+    [InlineData("{\"coins\":\"many\"}")]
+    [InlineData("{\"coins\":1.5}")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("{\"coins\":99999999999}")]
+    public void UnusableSavesLoadTheDefaultRecordAndStayUntilTheNextSave(string stored)
     {
         host.Platform.Preferences.SetString(LocalSaveCache.ProgressKey, stored);
         var progress = cache.LoadProgress();
 
-        Assert.Equal(loaded, JsonMapper.ToJson(progress));
+        Assert.Equal(DefaultJson, JsonMapper.ToJson(progress));
         Assert.Equal(stored, host.Platform.Preferences.GetString(LocalSaveCache.ProgressKey));
-        Assert.Contains(host.Log.Lines, l => l.Contains("could not be used") && l.Contains(LocalSaveCache.UnusableProgressKey));
 
         cache.SaveProgress(progress);
-        Assert.Equal(loaded, host.Platform.Preferences.GetString(LocalSaveCache.ProgressKey));
-        Assert.Equal(stored, host.Platform.Preferences.GetString(LocalSaveCache.UnusableProgressKey));
-    }
-
-    [Fact]
-    public void ClampedValuesStillReadAsTheTableEnds()
-    {
-        host.Platform.Preferences.SetString(LocalSaveCache.ProgressKey, """{"weaponLevel":9,"squadBaseCount":0,"difficulty":7}""");
-        var progress = cache.LoadProgress();
-
-        Assert.Equal((5, 3, 0), (progress.weaponLevel, progress.difficulty, progress.squadBaseCount));
-        Assert.Equal("机枪", progress.WeaponName);
-        Assert.Equal(GameDifficulty.Hell, progress.Difficulty);
+        Assert.Equal(DefaultJson, host.Platform.Preferences.GetString(LocalSaveCache.ProgressKey));
     }
 
     [Fact]

@@ -50,7 +50,6 @@ public sealed class AuthManager : Component
         {
             if (answer?.progress is { } progress)
             {
-                KeepWithinBounds(progress);
                 Cache.SaveProgress(progress);
                 Cache.SettleUpload();
                 onSuccess?.Invoke(progress);
@@ -84,17 +83,8 @@ public sealed class AuthManager : Component
         Api.Token = response.token ?? "";
         Cache.SaveToken(Api.Token);
         if (response.progress is not { } progress) return;
-        Owner.ReplaceProgress(KeepWithinBounds(progress));
+        Owner.ReplaceProgress(progress);
         Cache.SettleUpload();
-    }
-
-    /// <summary>A cloud record is adopted only within the bounds play can reach; the service may be old or not ours.</summary>
-    private PlayerProgress KeepWithinBounds(PlayerProgress progress)
-    {
-        var changes = ProgressLimits.Clamp(progress);
-        if (changes.Count > 0)
-            Platform.Log.Warning($"The cloud record held values no purchase can reach ({string.Join("; ", changes)}); they were brought within bounds.");
-        return progress;
     }
 
     public static bool ValidateCredentials(string? username, string? password, Action<string>? onError)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Scene;
 
@@ -25,26 +24,30 @@ public sealed class LocalSaveCache : Component
     public bool IsUploadOwed => Platform.Preferences.GetInt(UploadOwedKey) == 1;
 
     /// <summary>
-    /// The stored record. Each field is read on its own and kept within <see cref="ProgressLimits"/>, so a
-    /// bad value costs only that value; a text that is no record at all gives the default record.
-    /// Either way the original text is kept under <see cref="UnusableProgressKey"/>.
+    /// The stored record with its values as saved; the readers keep them in range where it matters. A
+    /// text the reader cannot map to a record gives the default record, and is first kept under
+    /// <see cref="UnusableProgressKey"/> so the save that replaces it cannot lose it.
     /// </summary>
     public PlayerProgress LoadProgress()
     {
         var text = Platform.Preferences.GetString(ProgressKey, "");
         if (string.IsNullOrEmpty(text)) return new PlayerProgress();
-        var problems = new List<string>();
-        var progress = Read(text, problems);
-        // A device record that is gone is nothing to upload: the cloud copy is then the better one.
-        if (progress is null) Platform.Preferences.DeleteKey(UploadOwedKey);
-        if (problems.Count > 0)
+        string problem;
+        try
         {
-            Platform.Preferences.SetString(UnusableProgressKey, text);
-            Platform.Log.Warning($"The stored progress could not be used as it was ({string.Join("; ", problems)}); "
-                + (progress is null ? "the game starts from the default record" : "the rest of the record is kept")
-                + $", and the original text is kept under the preference \"{UnusableProgressKey}\".");
+            if (JsonMapper.FromJson<PlayerProgress>(text) is { } progress) return progress;
+            problem = "the text is null";
         }
-        return progress ?? new PlayerProgress();
+        catch (Exception e)
+        {
+            problem = e.Message;
+        }
+        Platform.Preferences.SetString(UnusableProgressKey, text);
+        // A device record that is gone is nothing to upload: the cloud copy is then the better one.
+        Platform.Preferences.DeleteKey(UploadOwedKey);
+        Platform.Log.Warning($"The stored progress is no record ({problem}); the game starts from the default record, "
+            + $"and the original text is kept under the preference \"{UnusableProgressKey}\".");
+        return new PlayerProgress();
     }
 
     public void SaveProgress(PlayerProgress progress)
@@ -71,49 +74,5 @@ public sealed class LocalSaveCache : Component
         if (!Platform.Preferences.HasKey(UploadOwedKey)) return;
         Platform.Preferences.DeleteKey(UploadOwedKey);
         Platform.Preferences.Save();
-    }
-
-    /// <summary>
-    /// The record a text describes, field by field: a number is rounded and clamped to its field's bounds,
-    /// anything else leaves the field at its default; none when the text is not a JSON object.
-    /// </summary>
-    private static PlayerProgress? Read(string text, List<string> problems)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            problems.Add("not JSON: " + e.Message);
-            return null;
-        }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problems.Add("not a JSON object");
-                return null;
-            }
-            var progress = new PlayerProgress();
-            foreach (var field in ProgressLimits.Fields)
-            {
-                if (!root.TryGetProperty(field.Name, out var value)) continue;
-                if (value.ValueKind != JsonValueKind.Number)
-                {
-                    problems.Add($"{field.Name} is not a number");
-                    continue;
-                }
-                double number = value.TryGetDouble(out var parsed) && double.IsFinite(parsed)
-                    ? parsed
-                    : value.GetRawText().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
-                double kept = Math.Clamp(Math.Round(number, MidpointRounding.ToEven), field.Min, field.Max);
-                if (kept != number) problems.Add($"{field.Name} {value.GetRawText()} was read as {kept} (bounds {field.Min}..{field.Max})");
-                field.Set(progress, (int)kept);
-            }
-            return progress;
-        }
     }
 }

@@ -1,10 +1,10 @@
 namespace Volkaris.Game;
 
 /// <summary>
-/// The values a progress record can reach through play, the one place the game keeps them. A stored
-/// or downloaded record is brought within them field by field before it is used, so one value no
-/// purchase can reach (a base squad of a billion, a negative multiplier) neither freezes the game
-/// nor costs the rest of the record.
+/// The values a progress record can reach through play, the one place the game keeps them: purchases
+/// stop there and rewards saturate. A stored or downloaded record is used as it came; a value past
+/// them (a base squad of a billion, a weapon level of 9) is kept in range by its readers, and a level
+/// never holds more than SquadManager.MaxMembers, so no record can freeze the game.
 ///
 /// Coins grow only by rewards and shrink only by purchases that need at least their price, so they
 /// stay within 0..int.MaxValue (rewards saturate there). An upgrade at level n can be bought only
@@ -23,40 +23,8 @@ public static class ProgressLimits
 {
     public const int MaxCoins = int.MaxValue;
     public const int MaxWeaponLevel = 5;
-    public const int MinSquadBaseCount = 0;
     public const int MaxSquadBaseCount = 59;
     public const int MaxCoinMultiplierLevel = 45;
-    public const int MaxCompletedLevels = int.MaxValue;
-    public const int MaxDifficulty = 3;
-
-    /// <summary>One field of the record with its JSON name and its bounds.</summary>
-    public sealed record Field(string Name, int Min, int Max, Func<PlayerProgress, int> Get, Action<PlayerProgress, int> Set);
-
-    /// <summary>The six fields, in the record's order.</summary>
-    public static readonly IReadOnlyList<Field> Fields =
-    [
-        new("coins", 0, MaxCoins, p => p.coins, (p, v) => p.coins = v),
-        new("weaponLevel", 0, MaxWeaponLevel, p => p.weaponLevel, (p, v) => p.weaponLevel = v),
-        new("squadBaseCount", MinSquadBaseCount, MaxSquadBaseCount, p => p.squadBaseCount, (p, v) => p.squadBaseCount = v),
-        new("coinMultiplierLevel", 0, MaxCoinMultiplierLevel, p => p.coinMultiplierLevel, (p, v) => p.coinMultiplierLevel = v),
-        new("completedLevels", 0, MaxCompletedLevels, p => p.completedLevels, (p, v) => p.completedLevels = v),
-        new("difficulty", 0, MaxDifficulty, p => p.difficulty, (p, v) => p.difficulty = v),
-    ];
-
-    /// <summary>Brings every field within its bounds; says which were out, empty when none was.</summary>
-    public static List<string> Clamp(PlayerProgress progress)
-    {
-        var changes = new List<string>();
-        foreach (var field in Fields)
-        {
-            int value = field.Get(progress);
-            int kept = Math.Clamp(value, field.Min, field.Max);
-            if (kept == value) continue;
-            field.Set(progress, kept);
-            changes.Add($"{field.Name} {value} is outside {field.Min}..{field.Max}");
-        }
-        return changes;
-    }
 
     /// <summary>Whether one more upgrade of its kind stays within the bounds: the shop's offer and its card follow these.</summary>
     public static bool CanRaiseWeapon(PlayerProgress progress) => progress.weaponLevel < MaxWeaponLevel;

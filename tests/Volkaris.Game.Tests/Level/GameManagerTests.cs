@@ -421,7 +421,7 @@ public class GameManagerTests
         Assert.Equal(1, game.Squad.AliveCount);
         Assert.Same(WeaponCatalog.Get(5), game.Squad.Weapon);
         Assert.InRange(game.Manager.TargetWaves, 13, 17);
-        Assert.Equal((5, 0, 3), (game.Manager.Progress.weaponLevel, game.Manager.Progress.squadBaseCount, game.Manager.Progress.difficulty));
+        Assert.Equal((9, 0, 7), (game.Manager.Progress.weaponLevel, game.Manager.Progress.squadBaseCount, game.Manager.Progress.difficulty));
     }
 
     [Theory]
@@ -490,17 +490,19 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AStoredSquadNoPurchaseReachesStartsALevelWithTheLargestSquadPlayCanBuy()
+    public void AStoredSquadNoPurchaseReachesPlaysAsTheCappedSquadAndTheRecordKeepsIt()
     {
+        // The record is no longer held to what purchases reach: the level's own cap is the bound.
         var preferences = new CountingPreferences();
         preferences.SetString(LocalSaveCache.ProgressKey, """{"coins":321,"weaponLevel":1,"squadBaseCount":1000000000}""");
         var game = new GameStage(preferences: preferences);
 
         game.StartLevel();
 
-        Assert.Equal(ProgressLimits.MaxSquadBaseCount, game.Squad.AliveCount);
-        Assert.Equal((321, 1), (game.Manager.Progress.coins, game.Manager.Progress.weaponLevel));
-        Assert.Contains("\"squadBaseCount\":1000000000", preferences.GetString(LocalSaveCache.UnusableProgressKey));
+        Assert.Equal(SquadManager.MaxMembers, game.Squad.AliveCount);
+        Assert.Equal((321, 1, 1_000_000_000), (game.Manager.Progress.coins, game.Manager.Progress.weaponLevel, game.Manager.Progress.squadBaseCount));
+        Assert.Contains("\"squadBaseCount\":1000000000", preferences.GetString(LocalSaveCache.ProgressKey));
+        Assert.False(preferences.HasKey(LocalSaveCache.UnusableProgressKey));
     }
 
     [Fact]

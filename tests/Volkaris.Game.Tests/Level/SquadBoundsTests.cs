@@ -14,11 +14,7 @@ public class SquadBoundsTests
     [MemberData(nameof(HugeBaseCounts))]
     public void AHugeStoredSquadStartsALevelWithTheCapAndTheHudShowsIt(int squadBaseCount)
     {
-        // The stored record is first held to what purchases reach, far under the cap.
         var game = new GameStage(stored: new PlayerProgress { squadBaseCount = squadBaseCount }).StartLevel();
-        Assert.Equal(ProgressLimits.MaxSquadBaseCount, game.Squad.AliveCount);
-
-        game.Squad.SpawnSquad(squadBaseCount, WeaponCatalog.Get(0));
         game.Step();
 
         Assert.Equal(Cap, game.Squad.AliveCount);

@@ -90,8 +90,9 @@ public sealed class AuthManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ACloudRecordIsAdoptedOnlyWithinTheBounds(bool login)
+    public void ACloudRecordReplacesTheDeviceRecordAsItCame(bool login)
     {
+        // Values no purchase reaches are kept as they came (they used to be clamped); the readers keep them in range.
         const string record = """{"coins":77,"weaponLevel":8,"squadBaseCount":1000000000,"coinMultiplierLevel":-2,"completedLevels":6,"difficulty":1}""";
         var device = new OnlineFixture(new FakeCloud(200, $$"""{"token":"tok","progress":{{record}}}"""));
         device.Api.Token = "tok";
@@ -100,10 +101,9 @@ public sealed class AuthManagerTests
         else device.Auth.TryLoadCloudProgress(p => adopted = p, errors.Add);
         device.StepUntil(() => adopted is not null);
 
-        const string bounded = """{"coins":77,"weaponLevel":5,"squadBaseCount":59,"coinMultiplierLevel":0,"completedLevels":6,"difficulty":1}""";
-        Assert.Equal(bounded, JsonMapper.ToJson(adopted));
-        Assert.Equal(bounded, JsonMapper.ToJson(device.Cache.LoadProgress()));
-        Assert.Contains(device.Log.Lines, l => l.Contains("squadBaseCount 1000000000 is outside 0..59"));
+        Assert.Equal(record, JsonMapper.ToJson(adopted));
+        Assert.Equal(record, JsonMapper.ToJson(device.Cache.LoadProgress()));
+        Assert.Equal("机枪", adopted!.WeaponName);
     }
 
     [Fact]
