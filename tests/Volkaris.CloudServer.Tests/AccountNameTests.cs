@@ -47,10 +47,9 @@ public sealed class AccountNameTests(CloudServers servers) : IClassFixture<Cloud
         }
         // Older versions kept no name keys: rename the second account into a twin and drop the keys.
         await using (var database = await TestStores.OpenDatabaseAsync(store, dataDirectory, options))
-        await using (var command = database.CreateCommand())
         {
-            command.CommandText = $"DELETE FROM account_names; UPDATE accounts SET username = '{name.ToUpperInvariant()}' WHERE username = '{name}x'";
-            await command.ExecuteNonQueryAsync();
+            await TestStores.ExecuteAsync(database, "DELETE FROM account_names",
+                $"UPDATE accounts SET username = '{name.ToUpperInvariant()}' WHERE username = '{name}x'", TestStores.SchemaBackTo(2));
         }
 
         await using var restarted = await RunningCloudServer.StartAsync(options);

@@ -42,11 +42,7 @@ public sealed class CloudServerStorageTests : IDisposable
             older = await first.NewAccountAsync(name);
         // Older versions kept only the tokens table.
         await using (var database = await TestStores.OpenDatabaseAsync(store, dataDirectory, options))
-        await using (var command = database.CreateCommand())
-        {
-            command.CommandText = "DELETE FROM token_lifetimes";
-            await command.ExecuteNonQueryAsync();
-        }
+            await TestStores.ExecuteAsync(database, "DELETE FROM token_lifetimes", TestStores.SchemaBackTo(1));
 
         await using var upgraded = await RunningCloudServer.StartAsync(options);
 

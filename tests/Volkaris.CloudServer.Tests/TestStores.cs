@@ -61,6 +61,20 @@ public static class TestStores
         return connection;
     }
 
+    /// <summary>Runs statements one after another on a connection the test opened.</summary>
+    public static async Task ExecuteAsync(DbConnection database, params string[] statements)
+    {
+        foreach (var statement in statements)
+        {
+            await using var command = database.CreateCommand();
+            command.CommandText = statement;
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+
+    /// <summary>The statement that makes a database look as an older service left it: its schema at that version.</summary>
+    public static string SchemaBackTo(int version) => $"DELETE FROM schema_migrations WHERE version > {version}";
+
     /// <summary>
     /// The test database's connection string, each pool kept small: the tests start many services at
     /// once, and together with other users of the server they must stay under its connection limit.

@@ -16,16 +16,15 @@ public sealed class PostgresCloudStore(string connectionString) : SqlCloudStore
 
     // CREATE INDEX IF NOT EXISTS locks its table against writes even when the index is there, so a
     // service starting beside a running one would deadlock with its token writes. Checking first
-    // leaves a complete schema untouched; the start lock below keeps the check and the creation together.
+    // leaves a complete schema untouched; the migrations' lock below keeps the check and the creation together.
     protected override string CreateIndex(SchemaIndex index) =>
         $"DO $$ BEGIN IF to_regclass('{index.Name}') IS NULL THEN {base.CreateIndex(index)} END IF; END $$;";
 
     protected override string SkipLockedRows => " FOR UPDATE SKIP LOCKED";
 
     // Concurrent CREATE TABLE IF NOT EXISTS can collide in PostgreSQL's catalogue; a lock held
-    // for the transaction lets one start create the tables and the others find them.
-    protected override string SerializeSchemaCreation(string statements) =>
-        $"BEGIN; SELECT pg_advisory_xact_lock({SchemaLockKey}); {statements} COMMIT;";
+    // for the transaction lets one start migrate and the others find the work done.
+    protected override string LockSchema => $"SELECT pg_advisory_xact_lock({SchemaLockKey})";
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation) =>
         await dataSource.OpenConnectionAsync(cancellation);

@@ -16,12 +16,6 @@ public abstract partial class SqlCloudStore
         );
         """;
 
-    static readonly SchemaIndex[] TokenIndexes =
-    [
-        new("tokens_by_account", "tokens", "account_id"),
-        new("token_lifetimes_by_account", "token_lifetimes", "account_id"),
-    ];
-
     const string RevokeBeyondNewest = """
         DELETE FROM tokens WHERE account_id = @account AND token_hash NOT IN (
             SELECT token_hash FROM token_lifetimes WHERE account_id = @account ORDER BY issued_at DESC, token_hash LIMIT @keep);
@@ -30,15 +24,12 @@ public abstract partial class SqlCloudStore
         """;
 
     /// <summary>Tokens handed out before they had lifetimes start one now, as the oldest of their account.</summary>
-    Task AdoptOlderTokensAsync(long now, CancellationToken cancellation) =>
-        ExecuteAsync(
-            """
-            INSERT INTO token_lifetimes (token_hash, account_id, issued_at, last_used_at)
-            SELECT token_hash, account_id, 0, @now FROM tokens t
-            WHERE NOT EXISTS (SELECT 1 FROM token_lifetimes l WHERE l.token_hash = t.token_hash)
-            ON CONFLICT DO NOTHING
-            """,
-            cancellation, ("@now", now));
+    const string AdoptOlderTokens = """
+        INSERT INTO token_lifetimes (token_hash, account_id, issued_at, last_used_at)
+        SELECT token_hash, account_id, 0, @now FROM tokens t
+        WHERE NOT EXISTS (SELECT 1 FROM token_lifetimes l WHERE l.token_hash = t.token_hash)
+        ON CONFLICT DO NOTHING
+        """;
 
     public Task AddTokenAsync(long accountId, byte[] tokenHash, long now, int keep, CancellationToken cancellation) =>
         ExecuteTogetherAsync(

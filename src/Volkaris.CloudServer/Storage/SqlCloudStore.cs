@@ -12,33 +12,6 @@ public sealed record SchemaIndex(string Name, string Table, string Column);
 /// </summary>
 public abstract partial class SqlCloudStore : ICloudStore
 {
-    const string SchemaTemplate = """
-        CREATE TABLE IF NOT EXISTS accounts (
-            id {identity},
-            username TEXT NOT NULL UNIQUE,
-            password_salt {binary} NOT NULL,
-            password_hash {binary} NOT NULL,
-            password_iterations INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS tokens (
-            token_hash {binary} PRIMARY KEY,
-            account_id BIGINT NOT NULL REFERENCES accounts (id)
-        );
-        CREATE TABLE IF NOT EXISTS progress (
-            account_id BIGINT PRIMARY KEY REFERENCES accounts (id),
-            coins INTEGER NOT NULL,
-            weapon_level INTEGER NOT NULL,
-            squad_base_count INTEGER NOT NULL,
-            coin_multiplier_level INTEGER NOT NULL,
-            completed_levels INTEGER NOT NULL,
-            difficulty INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS account_names (
-            name_key TEXT PRIMARY KEY,
-            account_id BIGINT NOT NULL UNIQUE REFERENCES accounts (id)
-        );
-        """;
-
     /// <summary>Column type of an auto-numbered primary key.</summary>
     protected abstract string IdentityColumn { get; }
 
@@ -54,23 +27,10 @@ public abstract partial class SqlCloudStore : ICloudStore
     /// <summary>The clause of a sub-select that locks the rows it picks and passes over those locked elsewhere; empty where a writer locks the whole database.</summary>
     protected virtual string SkipLockedRows => "";
 
-    /// <summary>The schema statements as this database runs them safely when several services start at once.</summary>
-    protected virtual string SerializeSchemaCreation(string statements) => statements;
-
     /// <summary>Settings that stay with the database file, set before the schema.</summary>
     protected virtual string? DatabaseSettings => null;
 
     public abstract ValueTask DisposeAsync();
-
-    public async Task EnsureSchemaAsync(long now, CancellationToken cancellation)
-    {
-        if (DatabaseSettings is { } settings)
-            await ExecuteAsync(settings, cancellation);
-        var schema = SchemaTemplate + TokenSchema + LoginAttemptSchema + string.Concat(TokenIndexes.Select(CreateIndex));
-        await ExecuteAsync(SerializeSchemaCreation(schema.Replace("{identity}", IdentityColumn).Replace("{binary}", BinaryType)), cancellation);
-        await AdoptOlderTokensAsync(now, cancellation);
-        await KeyOlderNamesAsync(cancellation);
-    }
 
     public async Task<long?> CreateAccountAsync(string username, string nameKey, PasswordHash password, CancellationToken cancellation)
     {
@@ -130,26 +90,7 @@ public abstract partial class SqlCloudStore : ICloudStore
             ("@squad", progress.SquadBaseCount), ("@multiplier", progress.CoinMultiplierLevel),
             ("@completed", progress.CompletedLevels), ("@difficulty", progress.Difficulty));
 
-    /// <summary>
-    /// Accounts registered before names had keys get theirs at start. Where two older names share a
-    /// key the older account takes it; the other still logs in by its exact name.
-    /// </summary>
-    async Task KeyOlderNamesAsync(CancellationToken cancellation)
-    {
-        var unkeyed = await ReadAllAsync(
-            "SELECT id, username FROM accounts a WHERE NOT EXISTS (SELECT 1 FROM account_names n WHERE n.account_id = a.id) ORDER BY id",
-            row => (Id: row.GetInt64(0), Name: row.GetString(1)), cancellation);
-        if (unkeyed.Count == 0)
-            return;
-        await using var connection = await OpenConnectionAsync(cancellation);
-        foreach (var (id, name) in unkeyed)
-        {
-            if (UserNames.TryKey(name) is { } key)
-                await ClaimNameKeyAsync(connection, null, key, id, cancellation);
-        }
-    }
-
-    async Task<bool> ClaimNameKeyAsync(DbConnection connection, DbTransaction? transaction, string nameKey, long accountId, CancellationToken cancellation)
+    static async Task<bool> ClaimNameKeyAsync(DbConnection connection, DbTransaction? transaction, string nameKey, long accountId, CancellationToken cancellation)
     {
         await using var command = Prepare(connection, transaction,
             "INSERT INTO account_names (name_key, account_id) VALUES (@key, @account) ON CONFLICT DO NOTHING",
@@ -192,19 +133,7 @@ public abstract partial class SqlCloudStore : ICloudStore
         return await reader.ReadAsync(cancellation) ? map(reader) : default!;
     }
 
-    async Task<List<T>> ReadAllAsync<T>(string sql, Func<DbDataReader, T> map, CancellationToken cancellation,
-        params (string Name, object Value)[] parameters)
-    {
-        await using var connection = await OpenConnectionAsync(cancellation);
-        await using var command = Prepare(connection, null, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var rows = new List<T>();
-        while (await reader.ReadAsync(cancellation))
-            rows.Add(map(reader));
-        return rows;
-    }
-
-    static DbCommand Prepare(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] parameters)
+    internal static DbCommand Prepare(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
