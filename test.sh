@@ -3,7 +3,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-scripts/install-packages.sh postgresql desktop-file-utils systemd
+scripts/install-packages.sh postgresql sqlite3 desktop-file-utils systemd
 
 # The cloud service's tests also run against PostgreSQL. As root we start the local cluster and
 # give them a fresh database; otherwise they use VOLKARIS_TEST_POSTGRES if it is set.

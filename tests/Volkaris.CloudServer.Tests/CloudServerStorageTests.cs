@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Net;
 using System.Text;
 
@@ -66,7 +65,7 @@ public sealed class CloudServerStorageTests : IDisposable
         var loginToken = (await server.LoginAsync(name, password)).Member("token")!;
 
         await using var database = await TestStores.OpenDatabaseAsync(store, dataDirectory);
-        var stored = await ReadAllAsync(database, "SELECT * FROM accounts") + await ReadAllAsync(database, "SELECT * FROM tokens");
+        var stored = await TestStores.ReadAllAsync(database, "SELECT * FROM accounts") + await TestStores.ReadAllAsync(database, "SELECT * FROM tokens");
 
         Assert.Contains(name, stored);
         Assert.DoesNotContain(password, stored);
@@ -165,21 +164,6 @@ public sealed class CloudServerStorageTests : IDisposable
         await using var command = database.CreateCommand();
         command.CommandText = "SELECT 1";
         Assert.Equal(1, Convert.ToInt32(await command.ExecuteScalarAsync()));
-    }
-
-    /// <summary>Every value of every row, texts as they are and byte strings as hex.</summary>
-    static async Task<string> ReadAllAsync(DbConnection database, string query)
-    {
-        await using var command = database.CreateCommand();
-        command.CommandText = query;
-        await using var reader = await command.ExecuteReaderAsync();
-        var all = new StringBuilder();
-        while (await reader.ReadAsync())
-        {
-            for (var column = 0; column < reader.FieldCount; column++)
-                all.Append(reader.GetValue(column) is byte[] bytes ? Convert.ToHexString(bytes) : reader.GetValue(column)).Append('|');
-        }
-        return all.ToString();
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Volkaris.CloudServer.Storage;
@@ -70,6 +71,21 @@ public static class TestStores
             command.CommandText = statement;
             await command.ExecuteNonQueryAsync();
         }
+    }
+
+    /// <summary>Every value of every row, texts as they are and byte strings as hex.</summary>
+    public static async Task<string> ReadAllAsync(DbConnection database, string query)
+    {
+        await using var command = database.CreateCommand();
+        command.CommandText = query;
+        await using var reader = await command.ExecuteReaderAsync();
+        var all = new StringBuilder();
+        while (await reader.ReadAsync())
+        {
+            for (var column = 0; column < reader.FieldCount; column++)
+                all.Append(reader.GetValue(column) is byte[] bytes ? Convert.ToHexString(bytes) : reader.GetValue(column)).Append('|');
+        }
+        return all.ToString();
     }
 
     /// <summary>The statement that makes a database look as an older service left it: its schema at that version.</summary>
