@@ -2,8 +2,21 @@ using Volkaris.CloudServer.Storage;
 
 namespace Volkaris.CloudServer;
 
-/// <summary>Registration and login answer a fresh token and the account's stored progress; logout revokes the token it comes with.</summary>
-public sealed class AccountEndpoints(ICloudStore store, PasswordHasher hasher, LoginThrottle throttle, TokenSessions sessions, JsonBodyReader bodies)
+/// <summary>The parts of the service a registration or login goes through.</summary>
+public sealed record AccountServices(
+    ICloudStore Store,
+    PasswordHasher Hasher,
+    PasswordWorkLimiter Hashing,
+    LoginThrottle Logins,
+    RegistrationThrottle Registrations,
+    TokenSessions Sessions,
+    JsonBodyReader Bodies);
+
+/// <summary>
+/// Registration and login answer a fresh token and the account's stored progress; logout revokes the token it comes with.
+/// Each reads and checks its whole body and passes its throttle before it asks for a hashing place.
+/// </summary>
+public sealed class AccountEndpoints(AccountServices services)
 {
     /// <summary>
     /// A new account has no progress yet: the answer carries none, so the game keeps the progress
@@ -11,44 +24,51 @@ public sealed class AccountEndpoints(ICloudStore store, PasswordHasher hasher, L
     /// </summary>
     public async Task RegisterAsync(HttpContext context)
     {
-        var credentials = Credentials.ForRegistration(await bodies.ReadAsync(context.Request));
+        var credentials = Credentials.ForRegistration(await services.Bodies.ReadAsync(context.Request));
         var cancellation = context.RequestAborted;
-        var accountId = await store.CreateAccountAsync(credentials.Username, UserNames.Key(credentials.Username),
-                hasher.Hash(credentials.Password), cancellation)
+        var wait = await services.Registrations.BeginAsync(context.Connection.RemoteIpAddress, cancellation);
+        if (wait > TimeSpan.Zero)
+            throw TooMany(context, wait, ApiMessages.TooManyRegistrations(wait));
+        var password = await services.Hashing.RunAsync(context, () => services.Hasher.Hash(credentials.Password));
+        var accountId = await services.Store.CreateAccountAsync(credentials.Username, UserNames.Key(credentials.Username), password, cancellation)
             ?? throw new ApiException(StatusCodes.Status409Conflict, ApiMessages.UsernameTaken);
-        var token = await sessions.IssueAsync(accountId, cancellation);
+        var token = await services.Sessions.IssueAsync(accountId, cancellation);
         await context.Response.WriteAsJsonAsync(new AuthResponse(token, null, ApiMessages.Registered));
     }
 
     public async Task LoginAsync(HttpContext context)
     {
-        var credentials = Credentials.ForLogin(await bodies.ReadAsync(context.Request));
+        var credentials = Credentials.ForLogin(await services.Bodies.ReadAsync(context.Request));
         var cancellation = context.RequestAborted;
         // No account has such a name, and counting attempts for arbitrarily long names would let
         // the throttle's table grow without bound.
         if (credentials.Username.Length > Credentials.MaximumUsernameLength)
             throw new ApiException(StatusCodes.Status401Unauthorized, ApiMessages.WrongCredentials);
         var nameKey = UserNames.Key(credentials.Username);
-        var attempt = await throttle.BeginAsync(nameKey, context.Connection.RemoteIpAddress, cancellation);
+        var attempt = await services.Logins.BeginAsync(nameKey, context.Connection.RemoteIpAddress, cancellation);
         if (attempt.RetryAfter > TimeSpan.Zero)
-        {
-            context.Response.Headers.RetryAfter = ((int)Math.Ceiling(attempt.RetryAfter.TotalSeconds)).ToString();
-            throw new ApiException(StatusCodes.Status429TooManyRequests, ApiMessages.TooManyLoginFailures(attempt.RetryAfter));
-        }
-        var account = await store.FindAccountAsync(credentials.Username, nameKey, cancellation);
+            throw TooMany(context, attempt.RetryAfter, ApiMessages.TooManyLoginFailures(attempt.RetryAfter));
+        var account = await services.Store.FindAccountAsync(credentials.Username, nameKey, cancellation);
         // Unknown name and wrong password look alike, so a login cannot probe which names exist.
-        if (!hasher.Verify(credentials.Password, account?.Password) || account is null)
+        var verified = await services.Hashing.RunAsync(context, () => services.Hasher.Verify(credentials.Password, account?.Password));
+        if (!verified || account is null)
             throw new ApiException(StatusCodes.Status401Unauthorized, ApiMessages.WrongCredentials);
-        await throttle.SucceededAsync(attempt, cancellation);
-        var token = await sessions.IssueAsync(account.Id, cancellation);
-        var progress = await store.LoadProgressAsync(account.Id, cancellation);
+        await services.Logins.SucceededAsync(attempt, cancellation);
+        var token = await services.Sessions.IssueAsync(account.Id, cancellation);
+        var progress = await services.Store.LoadProgressAsync(account.Id, cancellation);
         await context.Response.WriteAsJsonAsync(new AuthResponse(token, progress, ApiMessages.LoggedIn));
     }
 
     public async Task LogoutAsync(HttpContext context)
     {
-        var token = await sessions.AuthenticateAsync(context);
-        await sessions.RevokeAsync(token, context.RequestAborted);
+        var token = await services.Sessions.AuthenticateAsync(context);
+        await services.Sessions.RevokeAsync(token, context.RequestAborted);
         await context.Response.WriteAsJsonAsync(new LogoutResponse(ApiMessages.LoggedOut));
+    }
+
+    static ApiException TooMany(HttpContext context, TimeSpan wait, string message)
+    {
+        context.Response.Headers.RetryAfter = ApiMessages.Seconds(wait).ToString();
+        return new(StatusCodes.Status429TooManyRequests, message);
     }
 }

@@ -12,6 +12,7 @@ public static class ApiMessages
 
     public const string InvalidJson = "请求内容不是有效的 JSON。";
     public const string BodyTooLarge = "请求内容过大。";
+    public const string BodyTooSlow = "请求内容发送过慢，请重试。";
     public const string MissingCredentials = "请输入用户名和密码。";
     public const string CredentialsNotText = "用户名和密码必须是文本。";
     public const string PasswordTooShort = "密码至少 6 位。";
@@ -33,6 +34,10 @@ public static class ApiMessages
     public const string ServerError = "服务器内部错误，请稍后再试。";
     public const string ServerBusy = "服务器繁忙，请稍后再试。";
 
-    public static string TooManyLoginFailures(TimeSpan wait) =>
-        $"登录失败次数过多，请 {(int)Math.Ceiling(wait.TotalSeconds)} 秒后再试。";
+    public static string TooManyLoginFailures(TimeSpan wait) => $"登录失败次数过多，请 {Seconds(wait)} 秒后再试。";
+
+    public static string TooManyRegistrations(TimeSpan wait) => $"注册次数过多，请 {Seconds(wait)} 秒后再试。";
+
+    /// <summary>A wait in whole seconds, rounded up, as Retry-After and the texts give it.</summary>
+    public static int Seconds(TimeSpan wait) => (int)Math.Ceiling(wait.TotalSeconds);
 }

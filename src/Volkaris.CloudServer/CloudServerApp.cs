@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using System.Text.Json.Serialization;
 using System.Text.Unicode;
@@ -22,7 +23,13 @@ public static class CloudServerApp
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
             ServiceHosting.Configure(builder, options);
             builder.Services.AddSingleton(_ => opened);
-            PasswordWorkLimiter.Add(builder.Services, options);
+            builder.Services.AddSingleton(_ => new PasswordWorkLimiter(options.HashingConcurrency, options.HashingQueue));
+            builder.WebHost.ConfigureKestrel(kestrel =>
+            {
+                // A body must keep coming at a pace no real client falls under; the readers' deadline bounds the rest.
+                kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: 1024, gracePeriod: TimeSpan.FromSeconds(2));
+                kestrel.Limits.RequestHeadersTimeout = options.BodyReadDeadline;
+            });
             builder.Services.ConfigureHttpJsonOptions(json =>
             {
                 json.SerializerOptions.DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull;
@@ -41,16 +48,20 @@ public static class CloudServerApp
         app.Use(AnswerFailuresAsJson);
         app.UseStatusCodePages(status => WriteErrorAsync(status.HttpContext, status.HttpContext.Response.StatusCode));
         app.UseRouting();
-        app.UseRateLimiter();
 
-        var bodies = new JsonBodyReader(options.MaxBodyBytes);
         var sessions = new TokenSessions(store, clock);
-        var throttle = new LoginThrottle(store, clock, options.LoginLimits);
-        var accounts = new AccountEndpoints(store, new PasswordHasher(options.PasswordIterations), throttle, sessions, bodies);
-        var progress = new ProgressEndpoints(store, sessions, bodies);
+        var accounts = new AccountEndpoints(new AccountServices(
+            store,
+            new PasswordHasher(options.PasswordIterations),
+            app.Services.GetRequiredService<PasswordWorkLimiter>(),
+            new LoginThrottle(store, clock, options.LoginLimits),
+            new RegistrationThrottle(store, clock, options.RegistrationLimits),
+            sessions,
+            new JsonBodyReader(options.MaxCredentialsBodyBytes, options.BodyReadDeadline)));
+        var progress = new ProgressEndpoints(store, sessions, new JsonBodyReader(options.MaxBodyBytes, options.BodyReadDeadline));
         var api = app.MapGroup(options.PathPrefix);
-        api.MapPost("/auth/register", accounts.RegisterAsync).RequireRateLimiting(PasswordWorkLimiter.Policy);
-        api.MapPost("/auth/login", accounts.LoginAsync).RequireRateLimiting(PasswordWorkLimiter.Policy);
+        api.MapPost("/auth/register", accounts.RegisterAsync);
+        api.MapPost("/auth/login", accounts.LoginAsync);
         api.MapPost("/auth/logout", accounts.LogoutAsync);
         api.MapGet("/progress", progress.GetAsync);
         api.MapPut("/progress", progress.PutAsync);

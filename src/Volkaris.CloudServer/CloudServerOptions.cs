@@ -41,6 +41,12 @@ public sealed class CloudServerOptions
     /// <summary>Largest request body accepted; the game's bodies are far below it.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>Largest registration or login body: a name and a password take a few hundred bytes.</summary>
+    public int MaxCredentialsBodyBytes { get; set; } = 4 * 1024;
+
+    /// <summary>Time a client gets to send a whole request body; a slow sender holds nothing longer than this.</summary>
+    public TimeSpan BodyReadDeadline { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Password hashes worked out at once; half the cores leaves the rest for saves and loads.</summary>
     public int HashingConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
 
@@ -57,6 +63,14 @@ public sealed class CloudServerOptions
     public int LoginAttemptsOverall { get; set; } = 1000;
 
     public LoginLimits LoginLimits => new(LoginAttemptsPerNameAndAddress, LoginAttemptsPerAddress, LoginAttemptsOverall);
+
+    /// <summary>Registrations, taken or refused, allowed from one client address per <see cref="RegistrationLimits.AddressWindow"/>.</summary>
+    public int RegistrationsPerAddress { get; set; } = 10;
+
+    /// <summary>Registrations the whole service takes per <see cref="RegistrationLimits.OverallWindow"/>.</summary>
+    public int RegistrationsOverall { get; set; } = 120;
+
+    public RegistrationLimits RegistrationLimits => new(RegistrationsPerAddress, RegistrationsOverall);
 
     public static CloudServerOptions FromCommandLine(string[] args)
     {

@@ -5,9 +5,10 @@ namespace Volkaris.CloudServer;
 
 /// <summary>
 /// Reads a request body as one JSON value. Bodies that do not say they are UTF-8 JSON, and bodies
-/// over the size limit, are refused before anything is parsed.
+/// over the size limit, are refused before anything is parsed; a body that has not fully arrived
+/// by the deadline is refused too, so a client trickling bytes ties up nothing for long.
 /// </summary>
-public sealed class JsonBodyReader(int maxBytes)
+public sealed class JsonBodyReader(int maxBytes, TimeSpan deadline)
 {
     static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
@@ -19,19 +20,31 @@ public sealed class JsonBodyReader(int maxBytes)
             throw TooLarge();
         var buffer = new byte[maxBytes + 1];
         var length = 0;
+        var aborted = request.HttpContext.RequestAborted;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        timeout.CancelAfter(deadline);
         try
         {
             int read;
-            while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), request.HttpContext.RequestAborted)) > 0)
+            while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), timeout.Token)) > 0)
             {
                 length += read;
                 if (length > maxBytes)
                     throw TooLarge();
             }
         }
+        catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
+        {
+            throw TooSlow();
+        }
         catch (BadHttpRequestException failure)
         {
-            throw failure.StatusCode == StatusCodes.Status413PayloadTooLarge ? TooLarge() : Malformed();
+            throw failure.StatusCode switch
+            {
+                StatusCodes.Status413PayloadTooLarge => TooLarge(),
+                StatusCodes.Status408RequestTimeout => TooSlow(),
+                _ => Malformed(),
+            };
         }
         try
         {
@@ -51,6 +64,8 @@ public sealed class JsonBodyReader(int maxBytes)
         && (!type.Charset.HasValue || type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase));
 
     static ApiException TooLarge() => new(StatusCodes.Status413PayloadTooLarge, ApiMessages.BodyTooLarge);
+
+    static ApiException TooSlow() => new(StatusCodes.Status408RequestTimeout, ApiMessages.BodyTooSlow);
 
     static ApiException Malformed() => new(StatusCodes.Status400BadRequest, ApiMessages.InvalidJson);
 }

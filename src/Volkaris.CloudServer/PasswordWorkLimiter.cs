@@ -1,33 +1,35 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
 
 namespace Volkaris.CloudServer;
 
 /// <summary>
-/// Password hashing is deliberately slow, so registrations and logins run a few at a time with a
-/// short queue behind them; past that they are answered 503 at once. The rest of the machine stays
-/// free for saves and loads, which need no hashing.
+/// Password hashing is deliberately slow, so it runs a few hashes at a time with a short queue
+/// behind them; past that a registration or login is answered 503 at once. A place is held only
+/// while hashing: the body has been read and checked before one is asked for, so a client that
+/// sends slowly holds none. The rest of the machine stays free for saves and loads.
 /// </summary>
-public static class PasswordWorkLimiter
+public sealed class PasswordWorkLimiter(int concurrency, int queue) : IDisposable
 {
-    public const string Policy = "password-work";
     public const int RetryAfterSeconds = 1;
 
-    public static void Add(IServiceCollection services, CloudServerOptions options) =>
-        services.AddRateLimiter(limiter =>
+    readonly ConcurrencyLimiter limiter = new(new ConcurrencyLimiterOptions
+    {
+        PermitLimit = concurrency,
+        QueueLimit = queue,
+        QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+    });
+
+    /// <summary>Runs <paramref name="hashing"/> in a hashing place, or answers 503 when none is free and the queue is full.</summary>
+    public async Task<T> RunAsync<T>(HttpContext context, Func<T> hashing)
+    {
+        using var place = await limiter.AcquireAsync(1, context.RequestAborted);
+        if (!place.IsAcquired)
         {
-            limiter.AddConcurrencyLimiter(Policy, concurrency =>
-            {
-                concurrency.PermitLimit = options.HashingConcurrency;
-                concurrency.QueueLimit = options.HashingQueue;
-                concurrency.QueueProcessingOrder = QueueProcessingOrder.OldestFirst;
-            });
-            limiter.RejectionStatusCode = StatusCodes.Status503ServiceUnavailable;
-            limiter.OnRejected = (rejected, _) =>
-            {
-                var response = rejected.HttpContext.Response;
-                response.Headers.RetryAfter = RetryAfterSeconds.ToString();
-                return new ValueTask(response.WriteAsJsonAsync(new ErrorResponse(ApiMessages.ServerBusy)));
-            };
-        });
+            context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString();
+            throw new ApiException(StatusCodes.Status503ServiceUnavailable, ApiMessages.ServerBusy);
+        }
+        return hashing();
+    }
+
+    public void Dispose() => limiter.Dispose();
 }

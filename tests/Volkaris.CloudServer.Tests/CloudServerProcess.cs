@@ -24,7 +24,7 @@ public sealed partial class CloudServerProcess : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            Environment = { ["CloudServer__PasswordIterations"] = "1000" },
+            Environment = { ["CloudServer__PasswordIterations"] = "1000", ["CloudServer__RegistrationsPerAddress"] = "1000" },
         };
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "volkaris-cloud.dll"), "--address", "http://127.0.0.1:0", "--data-dir", DataDirectory }.Concat(args))
             start.ArgumentList.Add(arg);

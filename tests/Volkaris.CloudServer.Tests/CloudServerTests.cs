@@ -235,11 +235,13 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
         Assert.Equal(Other, (await server.LoginAsync(second)).ProgressJson);
     }
 
+    // A name and a password take a few hundred bytes, so credentials get a quarter of the 16 KB a save may send.
     public static IEnumerable<object?[]> BodySizes => TestStores.Cross(
     [
-        [16 * 1024, false, HttpStatusCode.Unauthorized],
-        [16 * 1024 + 1, false, HttpStatusCode.RequestEntityTooLarge],
-        [16 * 1024 + 1, true, HttpStatusCode.RequestEntityTooLarge],
+        [4 * 1024, false, HttpStatusCode.Unauthorized],
+        [4 * 1024 + 1, false, HttpStatusCode.RequestEntityTooLarge],
+        [4 * 1024 + 1, true, HttpStatusCode.RequestEntityTooLarge],
+        [16 * 1024, false, HttpStatusCode.RequestEntityTooLarge],
         [4 * 1024 * 1024, false, HttpStatusCode.RequestEntityTooLarge],
         [4 * 1024 * 1024, true, HttpStatusCode.RequestEntityTooLarge],
     ]);

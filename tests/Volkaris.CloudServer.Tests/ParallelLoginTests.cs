@@ -72,7 +72,8 @@ public sealed class ParallelLoginTests : IAsyncLifetime
     {
         await using var database = await TestStores.OpenDatabaseAsync(store, options.DataDirectory, options);
         await using var command = database.CreateCommand();
-        command.CommandText = "SELECT bucket, attempts FROM login_attempts";
+        // Registrations count in the same table under their own buckets.
+        command.CommandText = "SELECT bucket, attempts FROM login_attempts WHERE bucket NOT LIKE 'register%'";
         await using DbDataReader rows = await command.ExecuteReaderAsync();
         var counters = new Dictionary<string, long>();
         while (await rows.ReadAsync())

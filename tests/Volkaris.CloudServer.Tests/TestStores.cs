@@ -35,7 +35,7 @@ public static class TestStores
     /// <summary>
     /// Fast settings for a server on a free loopback port; SQLite keeps its file in <paramref name="dataDirectory"/>.
     /// Every test calls from 127.0.0.1 into one shared PostgreSQL database, so the limits over all
-    /// names are out of reach here; the tests of those limits use a <see cref="FreshStore"/>.
+    /// names and of registrations are out of reach here; the tests of those limits use a <see cref="FreshStore"/>.
     /// </summary>
     public static CloudServerOptions Options(string store, string dataDirectory) => new()
     {
@@ -47,6 +47,8 @@ public static class TestStores
         HashingQueue = 1000,
         LoginAttemptsPerAddress = 1_000_000,
         LoginAttemptsOverall = 1_000_000,
+        RegistrationsPerAddress = 1_000_000,
+        RegistrationsOverall = 1_000_000,
     };
 
     /// <summary>

@@ -9,7 +9,7 @@ public sealed record LoadOptions(
     IReadOnlySet<string> Scenarios)
 {
     public const string PostgresVariable = "VOLKARIS_LOAD_POSTGRES";
-    public static readonly string[] AllScenarios = ["saves", "flood", "kill", "abuse"];
+    public static readonly string[] AllScenarios = ["saves", "flood", "kill", "abuse", "attacks"];
 
     public static string Usage => $"""
         volkaris-cloud-load: a bounded load and abuse run of the cloud save service on loopback.

@@ -18,7 +18,7 @@ catch (ArgumentException problem)
     return 2;
 }
 
-IScenario[] scenarios = [new SaveThroughput(), new SavesDuringLoginFlood(), new KillDuringSaves(), new AbuseCases()];
+IScenario[] scenarios = [new SaveThroughput(), new SavesDuringLoginFlood(), new KillDuringSaves(), new AbuseCases(), new AttackCases()];
 string[] stores = options.PostgresConnectionString is null ? ["SQLite"] : ["SQLite", "PostgreSQL"];
 foreach (var (scenario, key) in scenarios.Zip(LoadOptions.AllScenarios).Where(pair => options.Scenarios.Contains(pair.Second)))
 {

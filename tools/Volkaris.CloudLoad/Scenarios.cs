@@ -8,6 +8,17 @@ public sealed record ScenarioRun(string ServiceDll, TestStore Store, int Port, T
     IReadOnlyDictionary<string, string>? ServiceSettings = null)
 {
     public Task<ServiceProcess> StartAsync() => ServiceProcess.StartAsync(ServiceDll, Store, Port, ServiceSettings);
+
+    /// <summary>
+    /// Starts the service for a run that registers its players from this one machine in bulk, which
+    /// the registration limit would stop after a few (settings an older build does not know, it ignores).
+    /// </summary>
+    public Task<ServiceProcess> StartForManyAccountsAsync() =>
+        ServiceProcess.StartAsync(ServiceDll, Store, Port, new Dictionary<string, string>(ServiceSettings ?? new Dictionary<string, string>())
+        {
+            ["CloudServer__RegistrationsPerAddress"] = "1000000",
+            ["CloudServer__RegistrationsOverall"] = "1000000",
+        });
 }
 
 /// <summary>One measured situation; its figures come back as labelled cells, one table column per run.</summary>
@@ -44,7 +55,7 @@ public sealed class SaveThroughput : IScenario
 
     public async Task<IReadOnlyList<(string, string)>> RunAsync(ScenarioRun run)
     {
-        await using var service = await run.StartAsync();
+        await using var service = await run.StartForManyAccountsAsync();
         using var client = new ServiceClient(service.Api);
         var accounts = await Figures.AccountsAsync(client, Players);
         var saves = await Latencies.RunAsync(Players, run.Duration, player => client.SaveAsync(accounts[player].Token, ServiceClient.Progress(player)));
@@ -68,7 +79,7 @@ public sealed class SavesDuringLoginFlood : IScenario
 
     public async Task<IReadOnlyList<(string, string)>> RunAsync(ScenarioRun run)
     {
-        await using var service = await run.StartAsync();
+        await using var service = await run.StartForManyAccountsAsync();
         using var client = new ServiceClient(service.Api);
         var accounts = await Figures.AccountsAsync(client, Flooders + Savers);
         var flood = Latencies.RunAsync(Flooders, run.Duration, flooder => client.LoginAsync(accounts[flooder].Name));
@@ -105,7 +116,7 @@ public sealed class KillDuringSaves : IScenario
         (string Name, string Token)[] accounts;
         var acknowledged = new int[Players];
         var sent = new int[Players];
-        await using (var service = await run.StartAsync())
+        await using (var service = await run.StartForManyAccountsAsync())
         {
             using var client = new ServiceClient(service.Api);
             accounts = await Figures.AccountsAsync(client, Players);
@@ -126,7 +137,7 @@ public sealed class KillDuringSaves : IScenario
             await service.KillAsync();
             await Task.WhenAll(writers);
         }
-        await using var restarted = await run.StartAsync();
+        await using var restarted = await run.StartForManyAccountsAsync();
         using var check = new ServiceClient(restarted.Api);
         var lost = 0;
         var unreadable = 0;

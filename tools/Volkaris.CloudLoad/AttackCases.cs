@@ -1,0 +1,51 @@
+using System.Net;
+
+namespace Volkaris.CloudLoad;
+
+/// <summary>Attacks on the service's limits, each with what it got: how far an attacker on one machine comes.</summary>
+public sealed class AttackCases : IScenario
+{
+    const int SlowSenders = 14;
+
+    public string Title => "Attacks from one machine";
+
+    public async Task<IReadOnlyList<(string, string)>> RunAsync(ScenarioRun run)
+    {
+        await using var service = await run.StartAsync();
+        using var here = new ServiceClient(service.Api);
+        using var elsewhere = new ServiceClient(service.Api, IPAddress.Parse("127.0.0.2"));
+        var figures = new List<(string, string)>();
+        var owner = ServiceClient.UniqueName();
+        await here.NewAccountAsync(owner);
+
+        foreach (var bodyBytes in new[] { 16 * 1024, 4000 })
+        {
+            var senders = new List<SlowSender>();
+            for (var sender = 0; sender < SlowSenders; sender++)
+                senders.Add(await SlowSender.StartAsync(service.Api, bodyBytes, 300, run.Duration * 2));
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            var login = await elsewhere.LoginAsync(owner);
+            var statuses = new List<string>();
+            foreach (var sender in senders)
+            {
+                statuses.Add(await sender.StatusAsync());
+                await sender.DisposeAsync();
+            }
+            figures.Add(($"{SlowSenders} logins sending {bodyBytes} bytes at 300 B/s: a correct login from 127.0.0.2 meanwhile", $"{login.Status} in {Figures.Ms(login.Elapsed.TotalMilliseconds)}"));
+            figures.Add(($"… what the {SlowSenders} slow senders of {bodyBytes} bytes got (none: still sending when the run ended)", Tally(statuses)));
+        }
+
+        var registrations = new Latencies();
+        await Parallel.ForEachAsync(Enumerable.Range(0, 300), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (_, _) =>
+            registrations.Add(await here.RegisterAsync(ServiceClient.UniqueName())));
+        figures.Add(("300 registrations from one address, 8 at a time", registrations.Statuses));
+        var probes = new Latencies();
+        foreach (var _ in Enumerable.Range(0, 50))
+            probes.Add(await elsewhere.RegisterAsync(owner));
+        figures.Add(("50 registrations of a taken name from 127.0.0.2, one after another (409: the name exists)", probes.Statuses));
+        return figures;
+    }
+
+    static string Tally(IEnumerable<string> statuses) =>
+        string.Join(" ", statuses.GroupBy(status => status).OrderBy(group => group.Key).Select(group => $"{group.Key}×{group.Count()}"));
+}
