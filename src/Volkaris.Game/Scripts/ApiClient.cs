@@ -35,27 +35,42 @@ public sealed class ApiClient : Component
     public IEnumerator Login(string username, string password, Action<AuthResponseDto>? onSuccess, Action<string>? onError) =>
         SendJson("POST", "/auth/login", JsonMapper.ToJson(new CredentialsDto { username = username, password = password }), onSuccess, onError);
 
-    public IEnumerator GetProgress(Action<ProgressResponseDto>? onSuccess, Action<string>? onError) =>
-        SendJson("GET", "/progress", "", onSuccess, onError);
+    /// <summary>The service's answer to a token it no longer accepts (expired or revoked).</summary>
+    public const int TokenRefusedStatus = 401;
 
-    public IEnumerator SaveProgress(PlayerProgress progress, Action<ProgressResponseDto>? onSuccess, Action<string>? onError) =>
-        SendJson("PUT", "/progress", JsonMapper.ToJson(progress), onSuccess, onError);
+    public IEnumerator GetProgress(Action<ProgressResponseDto>? onSuccess, Action<string>? onError, Action<string>? onTokenRefused = null) =>
+        SendJson("GET", "/progress", "", onSuccess, onError, onTokenRefused);
 
-    /// <summary>One exchange: builds the request at its first step, waits, then calls exactly one callback.</summary>
-    public IEnumerator SendJson<T>(string method, string path, string json, Action<T>? onSuccess, Action<string>? onError)
+    public IEnumerator SaveProgress(PlayerProgress progress, Action<ProgressResponseDto>? onSuccess, Action<string>? onError,
+        Action<string>? onTokenRefused = null) =>
+        SendJson("PUT", "/progress", JsonMapper.ToJson(progress), onSuccess, onError, onTokenRefused);
+
+    /// <summary>
+    /// One exchange: builds the request at its first step, waits, then calls exactly one callback. A
+    /// <see cref="TokenRefusedStatus"/> answer to a request that carried a token goes to
+    /// <paramref name="onTokenRefused"/>, with that token, when one is given; to the error callback otherwise.
+    /// </summary>
+    public IEnumerator SendJson<T>(string method, string path, string json, Action<T>? onSuccess, Action<string>? onError,
+        Action<string>? onTokenRefused = null)
         where T : class
     {
+        var token = Token;
         var request = new WebRequest(method, JoinUrl(baseUrl, path))
         {
             Timeout = TimeSpan.FromSeconds(timeoutSeconds),
             MaxResponseBytes = MaxAnswerBytes,
         };
         if (!string.IsNullOrEmpty(json)) request.SetJsonBody(json);
-        if (!string.IsNullOrEmpty(Token)) request.SetHeader("Authorization", "Bearer " + Token);
+        if (!string.IsNullOrEmpty(token)) request.SetHeader("Authorization", "Bearer " + token);
         yield return Platform.Web.Send(request);
 
         if (request.Result != WebResult.Success)
         {
+            if (onTokenRefused is not null && !string.IsNullOrEmpty(token) && request.StatusCode == TokenRefusedStatus)
+            {
+                onTokenRefused(token);
+                yield break;
+            }
             onError?.Invoke(ParseError(request.ResponseText, FailureText(request)));
             yield break;
         }

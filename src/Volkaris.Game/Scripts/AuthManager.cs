@@ -11,6 +11,7 @@ public sealed class AuthManager : Component
     public const string MissingCredentials = "请输入用户名和密码。";
     public const string PasswordTooShort = "密码至少 6 位。";
     public const string NotSignedIn = "未登录";
+    public const string SignInExpired = "登录已过期，请重新登录。";
 
     private ApiClient? api;
     private LocalSaveCache? cache;
@@ -19,6 +20,12 @@ public sealed class AuthManager : Component
     private bool saveAgainAfterCurrent;
 
     public bool IsUploading => saving;
+
+    /// <summary>
+    /// Raised once when the service answers a progress load or upload with a refusal of the token it
+    /// carried (expired, revoked): the device is then signed out, keeping its record and the upload owed.
+    /// </summary>
+    public event Action? SignInLost;
 
     public void Init(ApiClient apiClient, LocalSaveCache localCache, IProgressOwner manager)
     {
@@ -58,7 +65,7 @@ public sealed class AuthManager : Component
             {
                 onSuccess?.Invoke(null);
             }
-        }, onError));
+        }, onError, OnTokenRefused));
     }
 
     public void SaveCloudProgress(PlayerProgress progress)
@@ -74,7 +81,11 @@ public sealed class AuthManager : Component
             return;
         }
         saving = true;
-        StartRoutine(Api.SaveProgress(progress.Clone(), _ => OnUploadSucceeded(), _ => saving = false));
+        StartRoutine(Api.SaveProgress(progress.Clone(), _ => OnUploadSucceeded(), _ => saving = false, refused =>
+        {
+            saving = false;
+            OnTokenRefused(refused);
+        }));
     }
 
     public void ApplyAuthResponse(AuthResponseDto? response)
@@ -82,9 +93,28 @@ public sealed class AuthManager : Component
         if (response is null) return;
         Api.Token = response.token ?? "";
         Cache.SaveToken(Api.Token);
+        if (Cache.IsUploadOwed && !string.IsNullOrEmpty(Api.Token))
+        {
+            // The sign-in was lost with progress not yet up: the device record goes up before anything comes down.
+            SaveCloudProgress(Owner.Progress);
+            return;
+        }
         if (response.progress is not { } progress) return;
         Owner.ReplaceProgress(progress);
         Cache.SettleUpload();
+    }
+
+    /// <summary>
+    /// Only the token the refused request carried is dropped: an answer that comes after a new sign-in
+    /// says nothing about the new token. The record and the upload owed stay; the next sign-in sends it.
+    /// </summary>
+    private void OnTokenRefused(string refusedToken)
+    {
+        if (refusedToken != Api.Token) return;
+        Api.Token = "";
+        saveAgainAfterCurrent = false;
+        Cache.DropRefusedToken();
+        SignInLost?.Invoke();
     }
 
     public static bool ValidateCredentials(string? username, string? password, Action<string>? onError)

@@ -56,6 +56,7 @@ public sealed class GameManager : Component, IProgressOwner
     private int passedGates;
     private int lastReward;
     private bool trophySequenceRunning;
+    private bool signInLostUnshown;
     private long levelStepFrame = -1;
 
     /// <summary>Raised when a level is accepted to start, before anything of it is rolled: where a replay
@@ -104,6 +105,7 @@ public sealed class GameManager : Component, IProgressOwner
         appReleaseChecker.Init(ui);
         levelGenerator.Init(this, pool, effects);
         authManager.Init(apiClient, localCache, this);
+        authManager.SignInLost += OnSignInLost;
     }
 
     protected override void BeforeFirstFrame()
@@ -193,8 +195,27 @@ public sealed class GameManager : Component, IProgressOwner
         levelGenerator.ClearLevel();
         squad.Clear();
         localCache.SaveProgress(progress);
-        ui.ShowMenu(progress);
+        if (signInLostUnshown) ShowSignInLost();
+        else ui.ShowMenu(progress);
         audioSystem.PlayMenuMusic();
+    }
+
+    /// <summary>
+    /// The service refused the token: the player is asked to sign in again. From the menu (or while the
+    /// start waits for the cloud) at once; a level or its result is not cut short, the login comes
+    /// instead of the next menu.
+    /// </summary>
+    private void OnSignInLost()
+    {
+        signInLostUnshown = true;
+        if (state is GameState.Boot or GameState.Login or GameState.Menu) ShowSignInLost();
+    }
+
+    private void ShowSignInLost()
+    {
+        signInLostUnshown = false;
+        state = GameState.Login;
+        ui.ShowLogin(AuthManager.SignInExpired);
     }
 
     public void StartNextLevel()

@@ -65,6 +65,12 @@ public sealed class LocalSaveCache : Component
         if (string.IsNullOrEmpty(token)) SettleUpload();
     }
 
+    /// <summary>
+    /// The service no longer accepts the stored token: the device is signed out, but the player did not
+    /// choose that, so an upload owed to the account stays owed for the next sign-in.
+    /// </summary>
+    public void DropRefusedToken() => Platform.ProtectedStore.Set(TokenKey, "");
+
     /// <summary>Notes that the cloud is behind; it reaches the disk with the record's own save, which follows at once.</summary>
     public void NoteUploadOwed() => Platform.Preferences.SetInt(UploadOwedKey, 1);
 

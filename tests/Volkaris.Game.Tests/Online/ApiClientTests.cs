@@ -37,6 +37,27 @@ public sealed class ApiClientTests
         Assert.Null(answer);
     }
 
+    [Theory]
+    // token held, status, whether the caller takes refusals, what the caller hears
+    [InlineData("tok", 401, true, "refused tok")]
+    [InlineData("tok", 401, false, "error 未登录或登录已失效，请重新登录。")]
+    [InlineData("", 401, true, "error 未登录或登录已失效，请重新登录。")]
+    [InlineData("tok", 403, true, "error 未登录或登录已失效，请重新登录。")]
+    [InlineData("tok", 500, true, "error 未登录或登录已失效，请重新登录。")]
+    [InlineData("tok", 200, true, "success")]
+    public void OnlyARefusalOfTheCarriedTokenGoesToTheRefusalCallback(string token, int status, bool takesRefusals, string heard)
+    {
+        var device = new OnlineFixture(new FakeCloud(status, status == 200 ? "{}" : "{\"message\":\"未登录或登录已失效，请重新登录。\"}"));
+        device.Api.Token = token;
+        string? outcome = null;
+        Action<string>? refused = takesRefusals ? t => outcome = "refused " + t : null;
+        device.Host.Scene.Routines.Start(device.Api.GetProgress(_ => outcome = "success", e => outcome = "error " + e, refused));
+        device.StepUntil(() => outcome is not null);
+        Assert.Equal(heard, outcome);
+        // The client's own state never changes on a failure: what a refusal means is its caller's business.
+        Assert.Equal(token, device.Api.Token);
+    }
+
     [Fact]
     public void ASuccessStatusWithABodyThatIsNotJsonIsAParseFailure()
     {

@@ -107,6 +107,26 @@ public sealed class AuthManagerTests
     }
 
     [Fact]
+    public void ARefusalOfATokenThatIsNoLongerHeldChangesNothing()
+    {
+        var answer = new TaskCompletionSource();
+        var cloud = new FakeCloud(401, "{\"message\":\"未登录或登录已失效，请重新登录。\"}") { AnswerWhen = answer.Task };
+        var device = new OnlineFixture(cloud);
+        var lost = 0;
+        device.Auth.SignInLost += () => lost++;
+        device.Api.Token = "old";
+        device.Auth.SaveCloudProgress(new PlayerProgress { coins = 12 });
+        device.Api.Token = "new";
+        device.Cache.SaveToken("new");
+
+        answer.SetResult();
+        device.StepUntil(() => !device.Auth.IsUploading);
+
+        Assert.Equal(("new", "new", 0), (device.Api.Token, device.Cache.LoadToken(), lost));
+        Assert.True(device.Cache.IsUploadOwed);
+    }
+
+    [Fact]
     public void SignedOutASaveOnlyWritesTheDevice()
     {
         using var server = new LoopbackServer(_ => (200, "{}"));
