@@ -51,17 +51,18 @@ if (options.ReplayPath is { } replayPath)
     }
 }
 
-var configDirectory = ConfigDirectory.Resolve();
+var desktop = DesktopPlatform.Current;
+var folders = desktop.Folders;
 var application = new RaylibApplication(log) { PortraitProfile = replay?.Header.portrait ?? options.Portrait };
 ScreenOrientationLocker.ApplyOrientation(application);
 var benchmark = options.BenchmarkSeconds is not null;
 var recordedScreen = replay is null ? null : new RecordedScreen(application);
-var filePreferences = benchmark || replay is not null ? null : new JsonFilePreferenceStore(Path.Combine(configDirectory, ConfigDirectory.PreferencesFile), log);
+var filePreferences = benchmark || replay is not null ? null : new JsonFilePreferenceStore(folders.PreferencesPath, log);
 var platform = replay?.CreatePlatform(log, recordedScreen!) ?? (filePreferences is null
     ? new PlatformServices(BenchmarkRun.Preferences(), new MemoryProtectedStore(), log, application)
     : new PlatformServices(
         filePreferences,
-        new FileProtectedStore(Path.Combine(configDirectory, ConfigDirectory.ProtectedFile), log),
+        desktop.OpenProtectedStore(folders.ProtectedPath, log),
         log,
         application));
 // A recorded session must play back the same: no release announcement arriving at some frame or other.
@@ -138,7 +139,7 @@ ReplayRecorder StartRecording(GameHost recorded, JsonFilePreferenceStore stored)
         log.Info($"Recording this session into {recordPath}, without the release check; play it back with --replay {recordPath}.");
         return ReplayRecorder.Session(recordPath, recorded, loop, stored, bootPreferences!, log);
     }
-    var lastLevel = Path.Combine(ConfigDirectory.ResolveState(), ConfigDirectory.LastLevelReplayFile);
+    var lastLevel = folders.LastLevelReplayPath;
     log.Info($"Each level is recorded into {lastLevel} (the last one only), to go with a bug report; play it back with --replay {lastLevel}.");
     // About a hundred minutes of a steady level at 120 frames a second.
     const long lastLevelMaxBytes = 8L << 20;

@@ -20,7 +20,7 @@ public static class ScreenPictures
     public static int Write(string directory, ILogger log)
     {
         Directory.CreateDirectory(directory);
-        var fonts = new FontLibrary(new FontconfigLocator(), log);
+        var fonts = new FontLibrary(DesktopPlatform.Current.CreateFontLocator(), log);
         using var host = new RaylibHost(new WindowOptions(640, 400, Title: "Volkaris screens"), new RaylibApplication(log), log);
         using var ui = new UiRenderer();
         using var sceneRenderer = new SceneRenderer(log, ui.Textures);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Volkaris.Engine.Platform;
 
 namespace Volkaris.Engine.Raylib;
 
@@ -36,7 +37,7 @@ internal static unsafe class AlsaErrorSilencer
     }
 
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int> Resolve() =>
-        OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Library, out var library)
+        DesktopPlatform.Current.HasX11AndAlsa && NativeLibrary.TryLoad(Library, out var library)
             && NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export)
             ? (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)export
             : null;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Volkaris.Engine.Platform;
 using RL = Raylib_cs.Raylib;
 
 namespace Volkaris.Engine.Raylib;
@@ -24,14 +25,14 @@ public static unsafe class NativeWindow
     public static void Open(int width, int height, string title)
     {
         if (ReachDisplay() is { } problem) throw new InvalidOperationException(problem);
-        RL.InitWindow(width, height, title);
+        WindowStartGuard.InitWindow(width, height, title);
     }
 
     /// <summary>Connects to the display windows open on, once per process: null when it answers, otherwise
     /// why no window can open, in words for the player. Off X11 the window library finds its display itself.</summary>
     public static string? ReachDisplay()
     {
-        if (display != 0 || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())) return null;
+        if (display != 0 || !DesktopPlatform.Current.HasX11AndAlsa) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
             return "No display to open the window on: DISPLAY is not set. Start the game from a graphical session.";

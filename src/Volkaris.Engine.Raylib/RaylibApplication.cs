@@ -68,10 +68,7 @@ public sealed class RaylibApplication(ILogger log) : IApplicationServices
     {
         try
         {
-            // The address is one argument of the opener, never parsed by a shell.
-            var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(url);
-            Process.Start(start)?.Dispose();
+            Process.Start(DesktopPlatform.Current.LinkOpener(url))?.Dispose();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -21,9 +21,12 @@ public static class DesktopProgram
     /// <summary>Runs as the only client of an X server of its own, started by xvfb-run with
     /// <paramref name="serverArguments"/>. The exit code is the program's: xvfb-run's own can come from
     /// its clean-up of a server that has already gone.</summary>
-    public static Outcome RunAloneOnDisplay(string serverArguments, params string[] args)
+    public static Outcome RunAloneOnDisplay(string serverArguments, params string[] args) =>
+        RunAloneOnDisplay(serverArguments, new Dictionary<string, string?>(), args);
+
+    public static Outcome RunAloneOnDisplay(string serverArguments, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var run = Run(new ProcessStartInfo("xvfb-run"), new Dictionary<string, string?>(),
+        var run = Run(new ProcessStartInfo("xvfb-run"), environment,
             ["-a", "-s", serverArguments, "sh", "-c", $"dotnet \"$@\"; echo \"{ExitCodeLine}$?\"", "sh", Program, .. args]);
         var lines = run.Output.TrimEnd().Split('\n');
         if (!lines[^1].StartsWith(ExitCodeLine, StringComparison.Ordinal)) return run;

@@ -34,4 +34,17 @@ public class WindowStartTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains("Software GL", run.Errors);
     }
+
+    /// <summary>A display that answers but offers no OpenGL 3.3 (an old driver, a remote session): the window
+    /// library fails to make its window and would die using it; the game says why in one line and ends.</summary>
+    [ToolFact("xvfb-run")]
+    public void WithoutTheOpenGLTheWindowNeedsTheGameSaysWhyAndEnds()
+    {
+        var run = DesktopProgram.RunAloneOnDisplay("-screen 0 640x480x24",
+            new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--window", "320x240", "--quit-after", "0.05");
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var said = Assert.Single(run.Errors.Split('\n'), l => l.StartsWith("[volkaris error]", StringComparison.Ordinal));
+        Assert.StartsWith("[volkaris error] The window cannot open: the window system reports \"GLX: Failed to create context", said);
+    }
 }

@@ -16,7 +16,7 @@ public sealed record PlatformServices(
     /// <summary>The run's one font library: every text shares its faces and glyph atlas.</summary>
     public FontLibrary Fonts
     {
-        get => fonts ??= new FontLibrary(new FontconfigLocator(), Log);
+        get => fonts ??= new FontLibrary(DesktopPlatform.Current.CreateFontLocator(), Log);
         init => fonts = value;
     }
 }

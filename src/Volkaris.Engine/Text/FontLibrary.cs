@@ -19,7 +19,7 @@ public sealed class FontLibrary
     private byte[] scratch = [];
     private byte[] dilated = [];
 
-    public FontLibrary() : this(new FontconfigLocator(), new ConsoleLogger()) { }
+    public FontLibrary() : this(DesktopPlatform.Current.CreateFontLocator(), new ConsoleLogger()) { }
 
     /// <param name="locator">Where installed families are found.</param>
     /// <param name="log">Receives one warning per problem (unreadable font file, no font at all).</param>

@@ -15,8 +15,6 @@ public sealed class FontconfigLocator : IFontLocator
 
     private const string ListFormat = "%{file}\t%{index}\t%{family}\t%{weight}\t%{slant}\t%{width}\n";
     private const int RegularWeight = 80;
-    private const int DemiBoldWeight = 180;
-    private const int BoldWeight = 200;
     private const int NormalWidth = 100;
 
     public FontFamilySource? Find(string family) =>
@@ -42,35 +40,17 @@ public sealed class FontconfigLocator : IFontLocator
     /// <summary>Picks the upright, normal-width regular and bold faces of <paramref name="family"/> from fc-list lines.</summary>
     internal static FontFamilySource? SelectFamily(string family, string fcListOutput)
     {
-        var faces = new List<(FontFaceSource Source, double Weight, bool PrimaryName)>();
+        var faces = new List<FontFaceEntry>();
         foreach (var line in fcListOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var fields = line.Split('\t');
-            if (fields.Length < 6 || !IsReadableFormat(fields[0]) || !int.TryParse(fields[1], out var index))
+            if (fields.Length < 6 || !int.TryParse(fields[1], out var index))
                 continue;
-            var names = SplitValues(fields[2]);
-            if (!names.Contains(family, StringComparer.OrdinalIgnoreCase))
-                continue;
-            if (Number(fields[4], 0) != 0 || Number(fields[5], NormalWidth) != NormalWidth)
-                continue;
-            faces.Add((new FontFaceSource(fields[0], index), Number(fields[3], RegularWeight),
-                string.Equals(names[0], family, StringComparison.OrdinalIgnoreCase)));
+            faces.Add(new FontFaceEntry(new FontFaceSource(fields[0], index), SplitValues(fields[2]), Number(fields[3], RegularWeight),
+                Upright: Number(fields[4], 0) == 0, NormalWidth: Number(fields[5], NormalWidth) == NormalWidth));
         }
-        if (faces.Count == 0)
-            return null;
-
-        // Faces that carry the name as their first family are the family proper, not a relative listing it.
-        var ordered = faces.OrderByDescending(f => f.PrimaryName).ThenBy(f => f.Source.Path, StringComparer.Ordinal)
-            .ThenBy(f => f.Source.Index).ToList();
-        var regular = ordered.MinBy(f => Math.Abs(f.Weight - RegularWeight));
-        var bold = ordered.Where(f => f.Weight >= DemiBoldWeight && f.Source != regular.Source)
-            .OrderBy(f => Math.Abs(f.Weight - BoldWeight)).Select(f => f.Source).FirstOrDefault();
-        return new FontFamilySource(family, regular.Source, bold);
+        return FontFaceEntry.SelectFamily(family, faces);
     }
-
-    // The rasteriser reads TrueType and OpenType (also with CFF outlines), not Type 1 or bitmap fonts.
-    private static bool IsReadableFormat(string path) =>
-        Path.GetExtension(path).ToLowerInvariant() is ".ttf" or ".otf" or ".ttc" or ".otc";
 
     private static double Number(string text, double fallback) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : fallback;

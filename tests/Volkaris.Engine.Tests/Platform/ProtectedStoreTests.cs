@@ -40,12 +40,29 @@ public sealed class ProtectedStoreTests : IDisposable
         Assert.Equal("", new FileProtectedStore(SecretsPath, log).Get("vkr_token"));
     }
 
+    /// <summary>Where the system seals the file (Windows), the token is never in it as it is, and it comes back sealed or not at all.</summary>
     [Fact]
-    public void TheConfigDirectoryFollowsXdgConfigHome()
+    public void ASealedStoreKeepsOnlyTheSealedTextInTheFile()
     {
-        Assert.Equal("/x/volkaris", ConfigDirectory.Resolve(name => name == "XDG_CONFIG_HOME" ? "/x" : "/home/p"));
-        Assert.Equal("/home/p/.config/volkaris", ConfigDirectory.Resolve(name => name == "HOME" ? "/home/p" : null));
-        // A relative XDG_CONFIG_HOME is invalid and ignored.
-        Assert.Equal("/home/p/.config/volkaris", ConfigDirectory.Resolve(name => name == "XDG_CONFIG_HOME" ? "rel" : "/home/p"));
+        new FileProtectedStore(SecretsPath, log, new ReversingSeal()).Set("vkr_token", "secret-token-value");
+
+        Assert.DoesNotContain("secret-token-value", File.ReadAllText(SecretsPath));
+        Assert.Equal("secret-token-value", new FileProtectedStore(SecretsPath, log, new ReversingSeal()).Get("vkr_token"));
+        // A file sealed for someone else (or not sealed at all) reads as signed out, and says so.
+        File.WriteAllText(SecretsPath, "{\"vkr_token\":\"t\"}");
+        Assert.Equal("", new FileProtectedStore(SecretsPath, log, new ReversingSeal()).Get("vkr_token"));
+        Assert.Contains(log.Lines, l => l.Contains("starting signed out"));
+    }
+
+    /// <summary>Stands in for the user's data protection: its sealed text is reversed and marked.</summary>
+    private sealed class ReversingSeal : ISecretsSeal
+    {
+        private const string Mark = "sealed:";
+
+        public string Seal(string text) => Mark + new string(text.Reverse().ToArray());
+
+        public string Open(string sealedText) => sealedText.StartsWith(Mark, StringComparison.Ordinal)
+            ? new string(sealedText[Mark.Length..].Reverse().ToArray())
+            : throw new InvalidDataException("not sealed");
     }
 }

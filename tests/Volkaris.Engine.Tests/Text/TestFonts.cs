@@ -9,6 +9,10 @@ internal static class TestFonts
     public const string Noto = "Noto Sans CJK SC";
     public const string Droid = "Droid Sans Fallback";
 
+    /// <summary>Where Debian's fonts-noto-cjk puts its collections.</summary>
+    public const string NotoRegularPath = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+    public const string NotoBoldPath = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc";
+
     public static FontLibrary Library() => new(new FontconfigLocator(), new MemoryLogger());
 
     /// <summary>Every Chinese character of Noto Sans CJK advances exactly one em, which keeps layout arithmetic exact.</summary>
