@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Volkaris.CloudServer;
 
 /// <summary>
-/// The user name and password of a registration or login body. Both are used as typed; the name
-/// is only compared through its <see cref="UserNames.Key"/>, so look-alike spellings meet.
+/// The user name and password of a registration or login body. A login uses both as typed; the name
+/// is compared by its exact text first and otherwise through its <see cref="UserNames.Key"/>, so
+/// look-alike spellings meet.
 /// </summary>
 public sealed record Credentials(string Username, string Password)
 {
@@ -29,10 +30,14 @@ public sealed record Credentials(string Username, string Password)
         return new(username, password);
     }
 
-    /// <summary>Reads registration credentials, which also have to satisfy the account rules.</summary>
+    /// <summary>
+    /// Reads registration credentials, which also have to satisfy the account rules. The name is
+    /// kept without its surrounding white space, which nobody sees.
+    /// </summary>
     public static Credentials ForRegistration(JsonElement json)
     {
-        var credentials = ForLogin(json);
+        var typed = ForLogin(json);
+        var credentials = typed with { Username = typed.Username.Trim() };
         if (credentials.Password.Length < MinimumPasswordLength)
             throw BadRequest(ApiMessages.PasswordTooShort);
         if (credentials.Password.Any(char.IsControl))

@@ -6,11 +6,18 @@ namespace Volkaris.CloudServer;
 /// <summary>
 /// The comparison key of a user name: names that look the same on screen get the same key, so a
 /// second account cannot pass for an existing one. Full-width and compatibility forms fold (NFKC),
-/// case folds, and characters that draw nothing are left out.
+/// case folds, characters that draw nothing are left out, look-alike letters of other scripts
+/// meet in their confusable skeleton, and surrounding white space does not count.
 /// </summary>
 public static class UserNames
 {
-    /// <summary>True when the name holds a character that draws nothing, such as a zero-width space or a direction mark.</summary>
+    const int BlankBrailleCell = 0x2800;
+
+    /// <summary>
+    /// True when the name holds a character that draws nothing: a default-ignorable or format
+    /// character (zero-width space, direction marks, variation selectors, fillers), or the blank
+    /// Braille cell, which Unicode counts as neither white space nor ignorable.
+    /// </summary>
     public static bool HasInvisibleCharacters(string name)
     {
         foreach (var rune in name.EnumerateRunes())
@@ -31,7 +38,8 @@ public static class UserNames
                 visible.Append(rune.ToString());
         }
         // Upper then lower case folds pairs a single lower-casing misses, such as final sigma.
-        return visible.ToString().ToUpperInvariant().ToLowerInvariant().Normalize(NormalizationForm.FormKC);
+        var folded = visible.ToString().ToUpperInvariant().ToLowerInvariant().Normalize(NormalizationForm.FormKC);
+        return UnicodeTables.Skeleton(folded).Trim();
     }
 
     /// <summary>The key of a name stored under older rules, or null when it is not well-formed text.</summary>
@@ -48,8 +56,7 @@ public static class UserNames
     }
 
     static bool IsInvisible(Rune rune) =>
-        Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format // zero-width, joiners, direction marks, BOM
-        || rune.Value is 0x034F // combining grapheme joiner
-            or 0x115F or 0x1160 or 0x3164 or 0xFFA0 // Hangul fillers
-            or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF); // variation selectors
+        UnicodeTables.IsDefaultIgnorable(rune)
+        || Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format
+        || rune.Value == BlankBrailleCell;
 }

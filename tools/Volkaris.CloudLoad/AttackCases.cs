@@ -43,6 +43,17 @@ public sealed class AttackCases : IScenario
         foreach (var _ in Enumerable.Range(0, 50))
             probes.Add(await elsewhere.RegisterAsync(owner));
         figures.Add(("50 registrations of a taken name from 127.0.0.2, one after another (409: the name exists)", probes.Statuses));
+        var alice = "alice" + ServiceClient.UniqueName()[1..9];
+        await elsewhere.NewAccountAsync(alice);
+        (string Label, string Name)[] lookAlikes =
+        [
+            ("trailing space", alice + " "), ("leading space", " " + alice), ("+ U+17B4", alice + "\u17B4"), ("+ U+180B", alice + "\u180B"),
+            ("+ U+2800", alice + "\u2800"), ("Cyrillic а", "\u0430" + alice[1..]), ("dotless ı", alice[..2] + "\u0131" + alice[3..]),
+        ];
+        var registered = new List<string>();
+        foreach (var (label, name) in lookAlikes)
+            registered.Add($"{label}: {(await elsewhere.RegisterAsync(name)).Status}");
+        figures.Add(("look-alikes of a registered alice… (200: registered beside it)", string.Join(", ", registered)));
         return figures;
     }
 

@@ -12,6 +12,7 @@ const string Usage = """
       --draw-menu SECONDS [WIDTH HEIGHT]  draw the main menu in a window and time it
       --count-menu-draws                  count the main menu's nodes, quads and draw calls
       --squad-scale [MEMBERS...]          time a level's start, frames, a doubling and leaving, headless
+      --write-name-tables DIR             write the cloud service's user-name character tables from this machine's ICU
     """;
 
 static float Seconds(string[] rest, float fallback) =>
@@ -47,6 +48,9 @@ switch (args)
         return 0;
     case ["--squad-scale", .. var sizes]:
         SquadScaleRun.Run(Sizes(sizes, scaleCurve));
+        return 0;
+    case ["--write-name-tables", var directory]:
+        NameTables.Write(directory);
         return 0;
     default:
         Console.Error.WriteLine(Usage);

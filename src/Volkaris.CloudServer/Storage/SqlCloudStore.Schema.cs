@@ -119,6 +119,7 @@ public abstract partial class SqlCloudStore
             await KeyOlderNamesAsync(change);
         }),
         new(4, "login attempt counters", change => change.ExecuteAsync(LoginAttemptSchema)),
+        new(5, "look-alike names compared by their confusable skeleton", KeyNamesAnewAsync),
     ];
 
     /// <summary>The versions this store brings its database to; tests add steps of their own.</summary>
@@ -186,6 +187,33 @@ public abstract partial class SqlCloudStore
         {
             if (UserNames.TryKey(name) is { } key)
                 await ClaimNameKeyAsync(change.Connection, change.Transaction, key, id, change.Cancellation);
+        }
+    }
+
+    /// <summary>
+    /// Gives every account the key its name has under the present way of comparing names. Where
+    /// several names now share a key the oldest account takes it; the others still log in by their exact name.
+    /// </summary>
+    static async Task KeyNamesAnewAsync(SchemaChange change)
+    {
+        var accounts = await change.ReadAllAsync(
+            "SELECT a.id, a.username, n.name_key FROM accounts a LEFT JOIN account_names n ON n.account_id = a.id ORDER BY a.id",
+            row => (Id: row.GetInt64(0), Name: row.GetString(1), Stored: row.IsDBNull(2) ? null : row.GetString(2)));
+        var owners = new Dictionary<string, long>();
+        foreach (var (id, name, _) in accounts)
+        {
+            if (UserNames.TryKey(name) is { } key)
+                owners.TryAdd(key, id);
+        }
+        var wanted = owners.ToDictionary(owner => owner.Value, owner => owner.Key);
+        var changed = accounts.Where(account => account.Stored != wanted.GetValueOrDefault(account.Id)).ToList();
+        // All stale keys go first, so a key moving from one account to an older one is free when claimed.
+        foreach (var account in changed.Where(account => account.Stored is not null))
+            await change.ExecuteAsync("DELETE FROM account_names WHERE account_id = @account", ("@account", account.Id));
+        foreach (var account in changed)
+        {
+            if (wanted.TryGetValue(account.Id, out var key))
+                await ClaimNameKeyAsync(change.Connection, change.Transaction, key, account.Id, change.Cancellation);
         }
     }
 
