@@ -1,3 +1,4 @@
+using Volkaris.Engine.Platform;
 using Volkaris.Engine.Replay;
 using Volkaris.Game;
 
@@ -15,7 +16,7 @@ public static class ReplayReport
     {
         try
         {
-            return ReplayPlayer.Open(File.OpenRead(path));
+            return ReplayPlayer.Open(RegularFile.OpenRead(path));
         }
         catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -7,9 +7,10 @@ namespace Volkaris.Engine.Platform;
 /// <summary>
 /// Preferences kept as one JSON object in a file. Saving writes a temporary file, flushes it to
 /// disk and renames it over the old one, so a crash leaves either the old or the new file.
-/// A file that cannot be read, is damaged or passes <see cref="MaxFileBytes"/> is kept beside the new
-/// one as "*.corrupt" instead of being lost; a text that is not valid UTF-16 is read with U+FFFD in
-/// place of each lone surrogate, and the original file is kept the same way.
+/// A file that cannot be read, is not a regular file (a FIFO would freeze the start), is damaged or passes
+/// <see cref="MaxFileBytes"/> is kept beside the new one as "*.corrupt" instead of being lost; a text that
+/// is not valid UTF-16 is read with U+FFFD in place of each lone surrogate, and the original file is kept
+/// the same way. The copy is written from the bytes read at the start, so no link is followed to make it.
 /// </summary>
 public sealed class JsonFilePreferenceStore : PreferenceEntries
 {
@@ -23,6 +24,7 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
     private readonly ILogger log;
     private readonly HashSet<string> leftOutReported = new(StringComparer.Ordinal);
     private bool writeFailureReported;
+    private byte[]? fileAsRead;
     private bool keepCorruptCopy;
     private bool moveUnreadFileAside;
 
@@ -41,11 +43,11 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
         {
             var directory = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(directory);
-            // A damaged file removed meanwhile has nothing left to keep; it must not block every later save.
-            if (keepCorruptCopy)
+            if (keepCorruptCopy && fileAsRead is { } original)
             {
-                if (File.Exists(path)) File.Copy(path, CorruptPath, overwrite: true);
+                AtomicFile.Write(CorruptPath, original);
                 keepCorruptCopy = false;
+                fileAsRead = null;
             }
             // A file that could not be read may still hold the player's progress: it is moved, never overwritten.
             if (moveUnreadFileAside)
@@ -104,16 +106,20 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
         string text;
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists) return;
-            if (file.Length > MaxFileBytes)
-            {
-                moveUnreadFileAside = true;
-                log.Warning($"Preferences in {path} are {file.Length} bytes, more than the limit of {MaxFileBytes}; starting empty, "
-                    + $"the file is moved to {CorruptPath} at the next save.");
-                return;
-            }
-            text = File.ReadAllText(path);
+            using (var stream = RegularFile.OpenRead(path)) fileAsRead = RegularFile.ReadAll(stream, path, MaxFileBytes);
+            using var reader = new StreamReader(new MemoryStream(fileAsRead), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (FileTooLargeException e)
+        {
+            moveUnreadFileAside = true;
+            log.Warning($"Preferences in {path} are {e.Length} bytes, more than the limit of {MaxFileBytes}; starting empty, "
+                + $"the file is moved to {CorruptPath} at the next save.");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -134,6 +140,7 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
             keepCorruptCopy = true;
             log.Warning($"Preferences in {path} are unreadable ({e.Message}); starting empty, the old file is kept as {CorruptPath}.");
         }
+        if (!keepCorruptCopy) fileAsRead = null;
     }
 
     private void ReadEntry(JsonProperty member)

@@ -107,7 +107,8 @@ public sealed class ReplayRecorder : IDisposable
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            writer = new ReplayWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+            // A new file each time, in place of whatever has the name (a link is replaced, not written through).
+            writer = new ReplayWriter(AtomicFile.CreateReplacing(path));
             writer.WriteHeader(JsonMapper.ToJson(header));
             writer.Flush();
         });

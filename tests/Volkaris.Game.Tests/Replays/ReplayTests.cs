@@ -100,6 +100,38 @@ public sealed class ReplayTests : IDisposable
         Assert.Single(run.Log.Lines, line => line.Contains("could not be written"));
     }
 
+    [Theory]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    public async Task ALinkOrFifoUnderTheLastLevelNameIsReplacedNotWrittenThrough(string planted)
+    {
+        var path = PathOf("last-level.vkreplay");
+        var victim = PathOf("victim.txt");
+        File.WriteAllText(victim, "someone else's file");
+        if (planted == "link") File.CreateSymbolicLink(path, victim);
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+            await mkfifo.WaitForExitAsync();
+        }
+
+        // Opening a FIFO to write waits for a reader that never comes; the limit fails the test instead.
+        var level = Task.Run(() =>
+        {
+            using var run = new RecordedRun(path, lastLevelOnly: true, Doomed());
+            run.PlayUntil(() => run.State == GameState.Menu, 1);
+            run.Press(Key.Return);
+            run.PlayUntil(() => run.State == GameState.Defeat);
+            return run.Outcome;
+        });
+        var live = await level.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal("someone else's file", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        using var replay = ReplayPlayer.RunHeadless(File.OpenRead(path), new MemoryLogger());
+        Assert.Equal(live, replay.RecordedOutcome);
+    }
+
     public static TheoryData<string, string> BrokenHeaders => new()
     {
         { "not json", "header is not readable" },
