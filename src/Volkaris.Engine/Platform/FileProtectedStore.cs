@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Volkaris.Engine.Platform;
@@ -66,8 +65,7 @@ public sealed class FileProtectedStore : IProtectedStore
             using var stream = RegularFile.OpenRead(path, followLinks: false);
             if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(stream.SafeFileHandle) & ~OwnerOnly) != 0)
                 File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnly);
-            using var reader = new StreamReader(new MemoryStream(RegularFile.ReadAll(stream, path, MaxFileBytes)), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            text = reader.ReadToEnd();
+            text = RegularFile.Decode(RegularFile.ReadAll(stream, path, MaxFileBytes));
         }
         catch (FileNotFoundException)
         {

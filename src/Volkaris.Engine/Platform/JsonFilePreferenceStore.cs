@@ -107,8 +107,7 @@ public sealed class JsonFilePreferenceStore : PreferenceEntries
         try
         {
             using (var stream = RegularFile.OpenRead(path)) fileAsRead = RegularFile.ReadAll(stream, path, MaxFileBytes);
-            using var reader = new StreamReader(new MemoryStream(fileAsRead), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            text = reader.ReadToEnd();
+            text = RegularFile.Decode(fileAsRead);
         }
         catch (FileNotFoundException)
         {

@@ -63,6 +63,13 @@ public static class RegularFile
         return filled == buffer.Length ? buffer : buffer[..filled];
     }
 
+    /// <summary>File bytes as text, as the platform's own text reading does: UTF-8 unless a byte order mark says otherwise.</summary>
+    public static string Decode(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     private const int ReadOnly = 0;
     private const int NonBlocking = 0x800;
     private const int NoFollow = 0x20000;
