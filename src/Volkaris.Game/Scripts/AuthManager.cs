@@ -37,13 +37,13 @@ public sealed class AuthManager : Component
     public void Register(string username, string password, Action? onSuccess, Action<string>? onError)
     {
         if (!ValidateCredentials(username, password, onError)) return;
-        StartRoutine(Api.Register(username, password, answer => { ApplyAuthResponse(answer); onSuccess?.Invoke(); }, onError));
+        StartRoutine(Api.Register(username, password, answer => { ApplyAuthResponse(answer, username); onSuccess?.Invoke(); }, onError));
     }
 
     public void Login(string username, string password, Action? onSuccess, Action<string>? onError)
     {
         if (!ValidateCredentials(username, password, onError)) return;
-        StartRoutine(Api.Login(username, password, answer => { ApplyAuthResponse(answer); onSuccess?.Invoke(); }, onError));
+        StartRoutine(Api.Login(username, password, answer => { ApplyAuthResponse(answer, username); onSuccess?.Invoke(); }, onError));
     }
 
     public void TryLoadCloudProgress(Action<PlayerProgress?>? onSuccess, Action<string>? onError)
@@ -88,12 +88,15 @@ public sealed class AuthManager : Component
         }));
     }
 
-    public void ApplyAuthResponse(AuthResponseDto? response)
+    /// <param name="username">The name typed for this sign-in, when known: an upload owed goes only to its own account.</param>
+    public void ApplyAuthResponse(AuthResponseDto? response, string? username = null)
     {
         if (response is null) return;
         Api.Token = response.token ?? "";
         Cache.SaveToken(Api.Token);
-        if (Cache.IsUploadOwed && !string.IsNullOrEmpty(Api.Token))
+        bool owedHere = !string.IsNullOrEmpty(Api.Token) && Cache.IsUploadOwedTo(username);
+        if (!string.IsNullOrEmpty(Api.Token) && username is not null) Cache.SaveAccountName(username);
+        if (owedHere)
         {
             // The sign-in was lost with progress not yet up: the device record goes up before anything comes down.
             SaveCloudProgress(Owner.Progress);

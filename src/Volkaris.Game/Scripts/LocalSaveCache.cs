@@ -21,7 +21,29 @@ public sealed class LocalSaveCache : Component
     /// </summary>
     public const string UploadOwedKey = "vkr_upload_owed";
 
+    /// <summary>The name of the account last signed in here: what this device owes, it owes to that account.</summary>
+    public const string AccountKey = "vkr_account";
+
     public bool IsUploadOwed => Platform.Preferences.GetInt(UploadOwedKey) == 1;
+
+    /// <summary>
+    /// Whether the upload owed belongs to the account of this name. Names compare as the service does at
+    /// the least (case and surrounding white space aside), so a name it takes for another account never
+    /// gets this device's record; a device that signed in before names were kept owes its one account.
+    /// </summary>
+    public bool IsUploadOwedTo(string? username)
+    {
+        if (!IsUploadOwed) return false;
+        var owner = Platform.Preferences.GetString(AccountKey, "");
+        return owner.Length == 0 || username is null
+            || string.Equals(owner.Trim(), username.Trim(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    public void SaveAccountName(string username)
+    {
+        Platform.Preferences.SetString(AccountKey, username);
+        Platform.Preferences.Save();
+    }
 
     /// <summary>
     /// The stored record with its values as saved; the readers keep them in range where it matters. A

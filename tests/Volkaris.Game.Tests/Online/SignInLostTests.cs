@@ -97,6 +97,38 @@ public sealed class SignInLostTests
         Assert.Equal("new", game.Tokens.Get(LocalSaveCache.TokenKey));
     }
 
+    [Theory]
+    // name of the account the device owes, name of the next sign-in, whether the device record goes up first
+    [InlineData("ann", "ann", true)]
+    [InlineData("ann", " ANN", true)]
+    [InlineData("", "bob", true)]
+    [InlineData("ann", "bob", false)]
+    public void AnUploadOwedGoesOnlyToTheAccountItIsOwedTo(string owedTo, string signsInAs, bool uploadsFirst)
+    {
+        if (owedTo.Length > 0) preferences.SetString(LocalSaveCache.AccountKey, owedTo);
+        AnswerTheStartUpLoad();
+        Settle();
+        game.Manager.SetDifficulty(GameDifficulty.Hell);
+        Settle();
+        AssertAskedToSignInAgain();
+        var device = JsonMapper.ToJson(game.Manager.Progress);
+        var requestsBefore = ServiceRequests.Count;
+
+        const string otherRecord = """{"coins":42,"weaponLevel":3,"squadBaseCount":6,"coinMultiplierLevel":2,"completedLevels":11,"difficulty":1}""";
+        cloud.Respond = r => r.Path.EndsWith("/auth/login")
+            ? FakeCloud.Answer(200, $$"""{"token":"new","progress":{{otherRecord}}}""")
+            : FakeCloud.Answer(200, "{}");
+        game.Manager.Login(signsInAs, "secret1");
+        Settle();
+
+        Assert.Equal(GameState.Menu, game.State);
+        var uploads = ServiceRequests.Skip(requestsBefore).Where(r => r.Method == "PUT").ToList();
+        Assert.Equal(uploadsFirst ? device : otherRecord, JsonMapper.ToJson(game.Manager.Progress));
+        Assert.Equal(uploadsFirst ? [device] : Array.Empty<string>(), uploads.Select(u => u.Body));
+        Assert.False(preferences.HasKey(LocalSaveCache.UploadOwedKey));
+        Assert.Equal(signsInAs, preferences.GetString(LocalSaveCache.AccountKey));
+    }
+
     [Fact]
     public void ARefusalDuringALevelWaitsForTheMenuInsteadOfCoveringTheResult()
     {
