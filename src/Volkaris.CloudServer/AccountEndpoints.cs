@@ -10,7 +10,8 @@ public sealed record AccountServices(
     LoginThrottle Logins,
     RegistrationThrottle Registrations,
     TokenSessions Sessions,
-    JsonBodyReader Bodies);
+    JsonBodyReader Bodies,
+    ServiceMetrics Metrics);
 
 /// <summary>
 /// Registration and login answer a fresh token and the account's stored progress; logout revokes the token it comes with.
@@ -47,15 +48,23 @@ public sealed class AccountEndpoints(AccountServices services)
         var nameKey = UserNames.Key(credentials.Username);
         var attempt = await services.Logins.BeginAsync(nameKey, context.Connection.RemoteIpAddress, cancellation);
         if (attempt.RetryAfter > TimeSpan.Zero)
+        {
+            services.Metrics.CountLogin(LoginOutcome.Throttled);
             throw TooMany(context, attempt.RetryAfter, ApiMessages.TooManyLoginFailures(attempt.RetryAfter));
+        }
         var account = await services.Store.FindAccountAsync(credentials.Username, nameKey, cancellation);
         // Unknown name and wrong password look alike, so a login cannot probe which names exist.
-        var verified = await services.Hashing.RunAsync(context, () => services.Hasher.Verify(credentials.Password, account?.Password));
+        var verified = await services.Hashing.RunAsync(context, () => services.Hasher.Verify(credentials.Password, account?.Password),
+            () => services.Metrics.CountLogin(LoginOutcome.Busy));
         if (!verified || account is null)
+        {
+            services.Metrics.CountLogin(LoginOutcome.Wrong);
             throw new ApiException(StatusCodes.Status401Unauthorized, ApiMessages.WrongCredentials);
+        }
         await services.Logins.SucceededAsync(attempt, cancellation);
         var token = await services.Sessions.IssueAsync(account.Id, cancellation);
         var progress = await services.Store.LoadProgressAsync(account.Id, cancellation);
+        services.Metrics.CountLogin(LoginOutcome.Ok);
         await context.Response.WriteAsJsonAsync(new AuthResponse(token, progress, ApiMessages.LoggedIn));
     }
 

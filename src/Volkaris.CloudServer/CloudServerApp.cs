@@ -15,6 +15,7 @@ public static class CloudServerApp
     {
         clock ??= TimeProvider.System;
         var opened = await OpenStoreAsync(options, clock);
+        var metrics = new ServiceMetrics();
         WebApplication app;
         try
         {
@@ -22,8 +23,12 @@ public static class CloudServerApp
             builder.WebHost.UseUrls(options.Address);
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
             ServiceHosting.Configure(builder, options);
-            builder.Services.AddSingleton(_ => opened);
+            builder.Services.AddSingleton(metrics);
+            builder.Services.AddSingleton<ICloudStore>(_ => new MeasuredCloudStore(opened, metrics));
+            builder.Services.AddSingleton(options);
             builder.Services.AddSingleton(_ => new PasswordWorkLimiter(options.HashingConcurrency, options.HashingQueue));
+            builder.Services.AddSingleton<MetricsListener>();
+            builder.Services.AddHostedService(services => services.GetRequiredService<MetricsListener>());
             builder.WebHost.ConfigureKestrel(kestrel =>
             {
                 // A body must keep coming at a pace no real client falls under; the readers' deadline bounds the rest.
@@ -44,7 +49,9 @@ public static class CloudServerApp
         }
         // Taken from the container, which then owns it: disposing the app closes the store's connections.
         var store = app.Services.GetRequiredService<ICloudStore>();
+        var hashing = app.Services.GetRequiredService<PasswordWorkLimiter>();
 
+        app.Use(metrics.MeasureRequestAsync);
         app.Use(AnswerFailuresAsJson);
         app.UseStatusCodePages(status => WriteErrorAsync(status.HttpContext, status.HttpContext.Response.StatusCode));
         app.UseRouting();
@@ -53,12 +60,14 @@ public static class CloudServerApp
         var accounts = new AccountEndpoints(new AccountServices(
             store,
             new PasswordHasher(options.PasswordIterations),
-            app.Services.GetRequiredService<PasswordWorkLimiter>(),
+            hashing,
             new LoginThrottle(store, clock, options.LoginLimits),
             new RegistrationThrottle(store, clock, options.RegistrationLimits),
             sessions,
-            new JsonBodyReader(options.MaxCredentialsBodyBytes, options.BodyReadDeadline)));
+            new JsonBodyReader(options.MaxCredentialsBodyBytes, options.BodyReadDeadline),
+            metrics));
         var progress = new ProgressEndpoints(store, sessions, new JsonBodyReader(options.MaxBodyBytes, options.BodyReadDeadline));
+        ReadAtEachScrape(metrics, hashing, sessions, app.Services.GetRequiredService<ILogger<ServiceMetrics>>());
         var api = app.MapGroup(options.PathPrefix);
         api.MapPost("/auth/register", accounts.RegisterAsync);
         api.MapPost("/auth/login", accounts.LoginAsync);
@@ -68,6 +77,21 @@ public static class CloudServerApp
         api.MapGet("/health", ActivatorUtilities.CreateInstance<HealthEndpoint>(app.Services, store).GetAsync);
         return app;
     }
+
+    /// <summary>Gauges that are read when a scrape asks; a store that does not answer leaves the last count and fails no scrape.</summary>
+    static void ReadAtEachScrape(ServiceMetrics metrics, PasswordWorkLimiter hashing, TokenSessions sessions, ILogger log) =>
+        metrics.Registry.AddBeforeCollectCallback(async cancellation =>
+        {
+            metrics.HashingQueue.Set(hashing.Queued);
+            try
+            {
+                metrics.LiveTokens.Set(await sessions.CountLiveAsync(cancellation));
+            }
+            catch (Exception failure) when (!cancellation.IsCancellationRequested)
+            {
+                log.LogWarning("Metrics: live tokens not counted: {Kind}: {Reason}", failure.GetType().Name, failure.Message);
+            }
+        });
 
     /// <summary>The addresses the started service really listens on (useful when port 0 was asked for).</summary>
     public static IReadOnlyCollection<string> ListeningAddresses(WebApplication app) =>

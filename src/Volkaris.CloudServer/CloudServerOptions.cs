@@ -16,6 +16,7 @@ public sealed class CloudServerOptions
         ["--data-dir"] = $"{Section}:{nameof(DataDirectory)}",
         ["--postgres"] = $"{Section}:{nameof(PostgresConnectionString)}",
         ["--log-format"] = $"{Section}:{nameof(LogFormat)}",
+        ["--metrics-address"] = $"{Section}:{nameof(MetricsAddress)}",
     };
 
     /// <summary>Where the service listens; loopback only unless told otherwise.</summary>
@@ -34,6 +35,12 @@ public sealed class CloudServerOptions
 
     /// <summary>"text" (the default) or "json": one JSON object per log line, for log collectors.</summary>
     public string LogFormat { get; set; } = ServiceHosting.TextLogFormat;
+
+    /// <summary>
+    /// Where GET /metrics answers in the Prometheus text format, such as http://127.0.0.1:9464; a
+    /// listener of its own, never the game's port. Empty, the default, serves no metrics.
+    /// </summary>
+    public string? MetricsAddress { get; set; }
 
     /// <summary>PBKDF2 iterations for new password hashes; tests lower it to stay fast.</summary>
     public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;

@@ -19,12 +19,16 @@ public sealed class PasswordWorkLimiter(int concurrency, int queue) : IDisposabl
         QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
     });
 
-    /// <summary>Runs <paramref name="hashing"/> in a hashing place, or answers 503 when none is free and the queue is full.</summary>
-    public async Task<T> RunAsync<T>(HttpContext context, Func<T> hashing)
+    /// <summary>Requests waiting for a hashing place now.</summary>
+    public long Queued => limiter.GetStatistics()?.CurrentQueuedCount ?? 0;
+
+    /// <summary>Runs <paramref name="hashing"/> in a hashing place, or answers 503 (after <paramref name="onBusy"/>) when none is free and the queue is full.</summary>
+    public async Task<T> RunAsync<T>(HttpContext context, Func<T> hashing, Action? onBusy = null)
     {
         using var place = await limiter.AcquireAsync(1, context.RequestAborted);
         if (!place.IsAcquired)
         {
+            onBusy?.Invoke();
             context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString();
             throw new ApiException(StatusCodes.Status503ServiceUnavailable, ApiMessages.ServerBusy);
         }

@@ -5,7 +5,8 @@ try
 {
     await using var app = await CloudServerApp.CreateAsync(options);
     await app.StartAsync();
-    ServiceHosting.Announce(app, options, $"Volkaris cloud save service: {string.Join(", ", CloudServerApp.ListeningAddresses(app))}{options.PathPrefix}, store: {CloudServerApp.DescribeStore(options)}");
+    var metrics = app.Services.GetRequiredService<MetricsListener>().Addresses.Select(address => $", metrics: {address}{MetricsListener.Path}");
+    ServiceHosting.Announce(app, options, $"Volkaris cloud save service: {string.Join(", ", CloudServerApp.ListeningAddresses(app))}{options.PathPrefix}, store: {CloudServerApp.DescribeStore(options)}{string.Concat(metrics)}");
     await app.WaitForShutdownAsync();
     return 0;
 }

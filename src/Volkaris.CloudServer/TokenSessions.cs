@@ -40,6 +40,10 @@ public sealed class TokenSessions(ICloudStore store, TimeProvider clock)
         throw new ApiException(StatusCodes.Status401Unauthorized, ApiMessages.NotLoggedIn);
     }
 
+    /// <summary>Tokens that still let someone in: not revoked, and used within their lifetime.</summary>
+    public Task<long> CountLiveAsync(CancellationToken cancellation) =>
+        store.CountLiveTokensAsync(Now - (long)Lifetime.TotalMilliseconds + 1, cancellation);
+
     public Task RevokeAsync(StoredToken token, CancellationToken cancellation) => store.RevokeTokenAsync(token.Hash, cancellation);
 
     long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();

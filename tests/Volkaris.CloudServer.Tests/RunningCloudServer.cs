@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Volkaris.CloudLoad;
 
 namespace Volkaris.CloudServer.Tests;
@@ -38,6 +39,9 @@ public sealed class RunningCloudServer : IAsyncDisposable
 
     /// <summary>The listening address, without the route prefix.</summary>
     public Uri Root { get; }
+
+    /// <summary>The address of the metrics listener, or null while metrics are off.</summary>
+    public Uri? MetricsRoot => app?.Services.GetRequiredService<MetricsListener>().Addresses.SingleOrDefault() is { } address ? new Uri(address) : null;
 
     public static async Task<RunningCloudServer> StartAsync(CloudServerOptions options, TimeProvider? clock = null)
     {

@@ -28,6 +28,9 @@ public interface ICloudStore : ILoginAttemptStore, IAsyncDisposable
 
     Task RevokeTokenAsync(byte[] tokenHash, CancellationToken cancellation);
 
+    /// <summary>Tokens not revoked and last used at or after <paramref name="usedSince"/> (Unix milliseconds).</summary>
+    Task<long> CountLiveTokensAsync(long usedSince, CancellationToken cancellation);
+
     Task<ProgressRecord?> LoadProgressAsync(long accountId, CancellationToken cancellation);
 
     Task SaveProgressAsync(long accountId, ProgressRecord progress, CancellationToken cancellation);

@@ -56,6 +56,11 @@ public abstract partial class SqlCloudStore
         ExecuteAsync("UPDATE token_lifetimes SET last_used_at = @now WHERE token_hash = @hash AND last_used_at < @now",
             cancellation, ("@hash", tokenHash), ("@now", now));
 
+    public Task<long> CountLiveTokensAsync(long usedSince, CancellationToken cancellation) =>
+        ReadSingleAsync(
+            "SELECT count(*) FROM tokens t JOIN token_lifetimes l ON l.token_hash = t.token_hash WHERE l.last_used_at >= @since",
+            row => row.GetInt64(0), cancellation, ("@since", usedSince));
+
     public Task RevokeTokenAsync(byte[] tokenHash, CancellationToken cancellation) =>
         ExecuteTogetherAsync(
             """
