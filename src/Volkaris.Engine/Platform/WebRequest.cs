@@ -66,6 +66,9 @@ public sealed class WebRequest : IRoutineRequest
     public WebResult Result { get; private set; } = WebResult.InProgress;
     public WebFailure Failure { get; private set; }
     public int StatusCode { get; private set; }
+
+    /// <summary>How long the server asked the client to wait before trying again (its Retry-After), when it said so.</summary>
+    public TimeSpan? RetryAfter { get; private set; }
     public string ResponseText { get; private set; } = "";
 
     /// <summary>Completes when the exchange has ended, whatever its result.</summary>
@@ -99,6 +102,7 @@ public sealed class WebRequest : IRoutineRequest
                 using var message = Message(method, url, body);
                 using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
                 StatusCode = (int)response.StatusCode;
+                RetryAfter = WaitAsked(response.Headers.RetryAfter);
                 if (RedirectTarget(response, url) is { } target)
                 {
                     if (hop >= MaxRedirects || !SameOrigin(target, url))
@@ -183,6 +187,9 @@ public sealed class WebRequest : IRoutineRequest
         && response.Headers.Location is { } location
             ? location.IsAbsoluteUri ? location : new Uri(from, location)
             : null;
+
+    private static TimeSpan? WaitAsked(RetryConditionHeaderValue? header) =>
+        header?.Delta ?? (header?.Date is { } date ? TimeSpan.FromTicks(Math.Max(0, (date - DateTimeOffset.UtcNow).Ticks)) : null);
 
     private static bool SameOrigin(Uri a, Uri b) =>
         a.Scheme == b.Scheme && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;

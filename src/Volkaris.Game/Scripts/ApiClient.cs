@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Volkaris.Engine.Platform;
+using Volkaris.Engine.Routines;
 using Volkaris.Engine.Scene;
 
 namespace Volkaris.Game;
@@ -26,6 +27,20 @@ public sealed class ApiClient : Component
     /// <summary>Seconds before an exchange gives up.</summary>
     public float timeoutSeconds = 10f;
 
+    /// <summary>Further tries of a progress load or save that failed for a passing reason (see <see cref="RetryDelay"/>).</summary>
+    public int retryLimit = 3;
+
+    /// <summary>Seconds before the first further try; each next one waits twice as long, up to <see cref="retryLongestDelaySeconds"/>.</summary>
+    public float retryFirstDelaySeconds = 0.5f;
+
+    public float retryLongestDelaySeconds = 4f;
+
+    /// <summary>A service that asks for a longer wait than this is not tried again: the failure is reported instead.</summary>
+    public float retryAfterLimitSeconds = 30f;
+
+    /// <summary>Spreads the waits of many players whose saves failed at the same moment; apart from the game's own random source.</summary>
+    public Random RetryJitter { get; set; } = new();
+
     /// <summary>The bearer token of the signed-in account; empty when nobody is signed in.</summary>
     public string Token { get; set; } = "";
 
@@ -38,31 +53,42 @@ public sealed class ApiClient : Component
     /// <summary>The service's answer to a token it no longer accepts (expired or revoked).</summary>
     public const int TokenRefusedStatus = 401;
 
+    /// <summary>Loading and saving the record are tried again when they fail for a passing reason: both may be repeated safely.</summary>
     public IEnumerator GetProgress(Action<ProgressResponseDto>? onSuccess, Action<string>? onError, Action<string>? onTokenRefused = null) =>
-        SendJson("GET", "/progress", "", onSuccess, onError, onTokenRefused);
+        SendJson("GET", "/progress", "", onSuccess, onError, onTokenRefused, retry: true);
 
     public IEnumerator SaveProgress(PlayerProgress progress, Action<ProgressResponseDto>? onSuccess, Action<string>? onError,
         Action<string>? onTokenRefused = null) =>
-        SendJson("PUT", "/progress", JsonMapper.ToJson(progress), onSuccess, onError, onTokenRefused);
+        SendJson("PUT", "/progress", JsonMapper.ToJson(progress), onSuccess, onError, onTokenRefused, retry: true);
 
     /// <summary>
     /// One exchange: builds the request at its first step, waits, then calls exactly one callback. A
     /// <see cref="TokenRefusedStatus"/> answer to a request that carried a token goes to
     /// <paramref name="onTokenRefused"/>, with that token, when one is given; to the error callback otherwise.
+    /// With <paramref name="retry"/>, a failure worth another try sends the same request again after a
+    /// wait, up to <see cref="retryLimit"/> times, while the sign-in it was sent with holds; only the
+    /// last answer reaches a callback.
     /// </summary>
     public IEnumerator SendJson<T>(string method, string path, string json, Action<T>? onSuccess, Action<string>? onError,
-        Action<string>? onTokenRefused = null)
+        Action<string>? onTokenRefused = null, bool retry = false)
         where T : class
     {
         var token = Token;
-        var request = new WebRequest(method, JoinUrl(baseUrl, path))
+        WebRequest request;
+        for (var retries = 0; ; retries++)
         {
-            Timeout = TimeSpan.FromSeconds(timeoutSeconds),
-            MaxResponseBytes = MaxAnswerBytes,
-        };
-        if (!string.IsNullOrEmpty(json)) request.SetJsonBody(json);
-        if (!string.IsNullOrEmpty(token)) request.SetHeader("Authorization", "Bearer " + token);
-        yield return Platform.Web.Send(request);
+            request = new WebRequest(method, JoinUrl(baseUrl, path))
+            {
+                Timeout = TimeSpan.FromSeconds(timeoutSeconds),
+                MaxResponseBytes = MaxAnswerBytes,
+            };
+            if (!string.IsNullOrEmpty(json)) request.SetJsonBody(json);
+            if (!string.IsNullOrEmpty(token)) request.SetHeader("Authorization", "Bearer " + token);
+            yield return Platform.Web.Send(request);
+            if (!retry || RetryDelay(request, retries) is not { } wait) break;
+            yield return new WaitSeconds(wait);
+            if (Token != token) break;
+        }
 
         if (request.Result != WebResult.Success)
         {
@@ -83,6 +109,27 @@ public sealed class ApiClient : Component
         {
             onError?.Invoke(ParseFailurePrefix + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Seconds to wait before trying a failed exchange again, or null when it is not worth another try.
+    /// A refused or dropped connection and a 502, 503 or 504 (a service restarting or out of reach
+    /// behind its balancer) back off, doubling from <see cref="retryFirstDelaySeconds"/>, each wait
+    /// drawn between half and all of its step so that many players do not come back at once; a 429 or
+    /// 503 with Retry-After waits what it asks, unless that is past <see cref="retryAfterLimitSeconds"/>.
+    /// Every other failure would get the same answer again (a 4xx) or has already cost the player a
+    /// whole time-out, and is reported at once.
+    /// </summary>
+    public float? RetryDelay(WebRequest failed, int retriesDone)
+    {
+        if (failed.Result == WebResult.Success || retriesDone >= retryLimit) return null;
+        var passing = failed.Failure is WebFailure.CannotConnect or WebFailure.ReceiveFailed
+            || failed.Failure == WebFailure.ErrorStatus && failed.StatusCode is 429 or 502 or 503 or 504;
+        if (!passing) return null;
+        var step = Math.Min(retryLongestDelaySeconds, retryFirstDelaySeconds * MathF.Pow(2, retriesDone));
+        var backOff = step * (0.5f + 0.5f * RetryJitter.NextSingle());
+        if (failed.RetryAfter is not { } asked) return failed.StatusCode == 429 ? null : backOff;
+        return asked.TotalSeconds > retryAfterLimitSeconds ? null : (float)asked.TotalSeconds + backOff;
     }
 
     /// <summary>The text to show for a failed exchange.</summary>

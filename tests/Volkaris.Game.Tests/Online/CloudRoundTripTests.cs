@@ -111,7 +111,8 @@ public sealed class CloudRoundTripTests : IAsyncLifetime
 
         device.Progress = new PlayerProgress { coins = 70 };
         device.Auth.SaveCloudProgress(device.Progress);
-        device.StepUntil(() => !device.Auth.IsUploading);
+        // The upload is tried again while the service stays away, then given up.
+        device.StepUntil(() => !device.Auth.IsUploading, OnlineFixture.FramesForEveryRetry);
         Assert.Equal(70, device.Cache.LoadProgress().coins);
 
         await StartServiceAsync();

@@ -25,6 +25,12 @@ public sealed class OnlineFixture : IProgressOwner, IMenuMessages
         Releases = node.AddComponent<AppReleaseChecker>(c => c.manifestUrl = "http://127.0.0.1:1/unused");
     }
 
+    /// <summary>
+    /// Frames within which a load or save that keeps failing for a passing reason has made all its
+    /// tries with the client's default waits (0.5, 1 and 2 s at most) and reported the failure.
+    /// </summary>
+    public const int FramesForEveryRetry = 600;
+
     public HeadlessHost Host { get; }
     public AwaitableWeb Web { get; }
     public ApiClient Api { get; }

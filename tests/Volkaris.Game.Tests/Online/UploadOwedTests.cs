@@ -22,7 +22,8 @@ public sealed class UploadOwedTests
             g.Game.localOnlyMode = false;
             g.Get<ApiClient>().baseUrl = FakeCloud.BaseUrl;
         }, stored: stored, storedToken: "tok", preferences: preferences, web: web);
-        for (var frame = 0; frame < 10 && game.State != GameState.Menu; frame++)
+        // With the service down the cloud load is tried again for a few seconds before the menu shows.
+        for (var frame = 0; frame < OnlineFixture.FramesForEveryRetry && game.State != GameState.Menu; frame++)
         {
             web.WaitForAnswers();
             game.Step();
@@ -31,9 +32,10 @@ public sealed class UploadOwedTests
         return (game, web);
     }
 
+    /// <summary>Steps until uploads that keep failing have made all their tries.</summary>
     private static void Settle(GameStage game, AwaitableWeb web)
     {
-        for (var frame = 0; frame < 5; frame++)
+        for (var frame = 0; frame < OnlineFixture.FramesForEveryRetry; frame++)
         {
             web.WaitForAnswers();
             game.Step();
@@ -81,7 +83,8 @@ public sealed class UploadOwedTests
         var (game, web) = Start(new PlayerProgress { coins = 45 });
         Settle(game, web);
 
-        Assert.Single(Uploads);
+        // The first try and the client's three further ones, each of them a 503.
+        Assert.Equal(4, Uploads.Count());
         Assert.True(preferences.HasKey(LocalSaveCache.UploadOwedKey));
         Assert.Equal(45, game.Manager.Progress.coins);
     }
