@@ -8,8 +8,9 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         Usage: volkaris [options]
-          --window WIDTHxHEIGHT   window size in pixels (default 1600x1000); a window
-                                  taller than wide gets the upright layouts
+          --window WIDTHxHEIGHT   window size in pixels (default 2560x1600, shrunk evenly into
+                                  a smaller monitor); a window taller than wide gets the
+                                  upright layouts
           --fullscreen            start in full screen (F11 toggles it while playing)
           --portrait              run the phone's upright layouts in a portrait window (default 720x1584)
           --seed N                fix the random seed
@@ -37,6 +38,7 @@ public sealed class DesktopOptions
           --help                  show this text
         """;
 
+    // The size of a window no one chose a size for: a benchmark's, so its figures compare between machines.
     public int Width { get; private set; } = 1600;
     public int Height { get; private set; } = 1000;
     public bool FullScreen { get; private set; }
@@ -61,6 +63,14 @@ public sealed class DesktopOptions
     public float? BenchmarkSeconds { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
+
+    /// <summary>
+    /// The window to open: the size given with --window, or --portrait's upright one; otherwise the
+    /// size the display profile asked for before the window opened (it shrinks into a smaller
+    /// monitor), except for a benchmark, which keeps <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public (int Width, int Height) WindowSize((int Width, int Height)? requested) =>
+        DefaultSize && !Portrait && BenchmarkSeconds is null && requested is { } asked ? asked : (Width, Height);
 
     /// <summary>Reads the arguments; a mistake gives a message instead of options.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)

@@ -92,7 +92,7 @@ else game = GameHost.Build(scene, built =>
 
 var recorder = replay is null && filePreferences is not null && game is not null ? StartRecording(game, filePreferences) : null;
 
-var (width, height) = replay?.FirstScreen ?? (options.Width, options.Height);
+var (width, height) = replay?.FirstScreen ?? options.WindowSize(application.RequestedWindowSize);
 var icon = new Texture(IconExporter.IconName, IconExporter.WindowIconSize, IconExporter.WindowIconSize, AppIconPainter.Paint(IconExporter.WindowIconSize));
 using var host = new RaylibHost(new WindowOptions(width, height, options.FullScreen, Multisampling: options.Multisampling,
     // The benchmark keeps its 1600 × 1000 window whatever the monitor, so runs on different machines compare.

@@ -43,11 +43,14 @@ public sealed class RaylibApplication(ILogger log) : IApplicationServices
     public int ScreenHeight => Raylib_cs.Raylib.IsWindowReady() ? Raylib_cs.Raylib.GetRenderHeight() : 0;
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The window size the game asked for before the window opened; none until it asks.</summary>
+    public (int Width, int Height)? RequestedWindowSize { get; private set; }
+
     /// <summary>
-    /// A desktop window keeps the size its player chose (the window options, then resizing and F11), so a
-    /// requested resolution changes nothing here.
+    /// Kept for the window still to open, which takes it unless its player chose a size; an open window
+    /// keeps the size its player gave it (resizing and F11).
     /// </summary>
-    public void SetResolution(int width, int height, bool fullScreenWindow) { }
+    public void SetResolution(int width, int height, bool fullScreenWindow) => RequestedWindowSize = (width, height);
 
     /// <summary>Gives the frame rate and the vertical sync asked for before the window opened to the new window.</summary>
     internal void ApplyToWindow()

@@ -21,6 +21,34 @@ public class DesktopOptionsTests
         Assert.Null(options.Seed);
     }
 
+    public static TheoryData<string[], (int, int)?, int, int> WindowSizes => new()
+    {
+        // The display profile asks for its reference screen; a smaller monitor shrinks it (see WindowOptions).
+        { [], (2560, 1600), 2560, 1600 },
+        { ["--window", "1280x720"], (2560, 1600), 1280, 720 },
+        { ["--portrait"], null, 720, 1584 },
+        { ["--portrait"], (2560, 1600), 720, 1584 },
+        // A benchmark's window is the same on every machine.
+        { ["--benchmark", "5"], (2560, 1600), 1600, 1000 },
+        { [], null, 1600, 1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void TheWindowOpensAtTheSizeTheProfileAsksForUnlessTheCommandLineChoosesOne(string[] args, (int, int)? requested, int width, int height) =>
+        Assert.Equal((width, height), Parsed(args).WindowSize(requested));
+
+    [Fact]
+    public void AwayFromPhonesTheProfileAsksTheWindowForItsReferenceScreen()
+    {
+        var application = new RaylibApplication(new MemoryLogger());
+
+        ScreenOrientationLocker.ApplyOrientation(application);
+
+        Assert.Equal((2560, 1600), application.RequestedWindowSize);
+        Assert.Null(new RaylibApplication(new MemoryLogger()) { PortraitProfile = true }.RequestedWindowSize);
+    }
+
     [Fact]
     public void EveryOptionIsRead()
     {

@@ -11,6 +11,10 @@ public class WindowOptionsTests
     [InlineData(1600, 1000, true, 1366, 768, 1106, 691)]
     [InlineData(1600, 1000, false, 1366, 768, 1600, 1000)]
     [InlineData(720, 1584, true, 0, 0, 720, 1584)]
+    // The landscape default, the reference screen, keeps its 16:10 on a smaller monitor.
+    [InlineData(2560, 1600, true, 1600, 1000, 1440, 900)]
+    [InlineData(2560, 1600, true, 1920, 1080, 1555, 972)]
+    [InlineData(2560, 1600, true, 2560, 1600, 2560, 1600)]
     public void ADefaultWindowLargerThanTheMonitorShrinksEvenlyIntoItsWorkArea(int width, int height, bool fit, int monitorWidth, int monitorHeight, int expectedWidth, int expectedHeight)
     {
         var options = new WindowOptions(width, height, FitMonitor: fit);

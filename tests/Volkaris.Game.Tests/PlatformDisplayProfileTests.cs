@@ -16,13 +16,13 @@ public class PlatformDisplayProfileTests
 
     [Theory]
     [MemberData(nameof(Platforms))]
-    public void PhonesAndThePortraitProfileGetThePortraitReferenceMatchedOnWidthAndOthersMatchOnHeight(PlatformKind kind, bool portraitProfile, bool portrait)
+    public void PhonesAndThePortraitProfileGetThePortraitReferenceMatchedOnWidthAndOthersHalfOnWidthHalfOnHeight(PlatformKind kind, bool portraitProfile, bool portrait)
     {
         var application = new HeadlessApplication { Platform = kind, PortraitProfile = portraitProfile };
 
         Assert.Equal(portrait, PlatformDisplayProfile.IsMobilePortrait(application));
         Assert.Equal(portrait ? new Vector2(1272, 2800) : new Vector2(2560, 1600), PlatformDisplayProfile.ReferenceResolution(application));
-        Assert.Equal(portrait ? 0f : 1f, PlatformDisplayProfile.CanvasMatch(application));
+        Assert.Equal(portrait ? 0f : 0.5f, PlatformDisplayProfile.CanvasMatch(application));
     }
 
     [Theory]

@@ -20,6 +20,7 @@ public sealed record MenuLayout(
     public static readonly MenuLayout Landscape = new(
         HeaderStripe: new(0, 720, 2200, 6), TitleGlow: new(0, 600, 820, 120),
         Title: new(0, 620, 1100, 100), TitleFont: Font(0.92f, true), Subtitle: new(0, 540, 2200, 64), SubtitleFont: Font(0.64f, true),
+        // The info bar stops below the subtitle; the "难度" label stands clear of the cards' button shadows.
         InfoBarY: 396, InfoBarHeight: 232, InfoBarWidthLess: 32, InfoFont: Font(0.72f, true), InfoPadding: new(24, 16),
         Cards: UpgradeCardLayout.Landscape,
         DifficultyLabel: new(0, -120, 200, 44), DifficultyLabelFont: Font(0.64f, true),
@@ -27,22 +28,26 @@ public sealed record MenuLayout(
         Start: new(0, -360, 900, 92),
         CheckUpdate: new(-400, -480, 400, 74), Download: new(400, -480, 400, 74),
         Reset: new(-400, -600, 400, 74), Quit: new(400, -600, 400, 74),
-        TipBar: new(0, -760, 1800, 76), TipFont: Font(0.62f, true),
+        TipBar: new(0, -760, 1800, 76), TipFont: Font(0.58f, true),
         Toggle: FrameRateToggleLayout.Landscape,
         SoundSwitch: new(-900, 660, 280, 72), KeyGuideButton: new(-600, 660, 280, 72));
 
     public static readonly MenuLayout Portrait = new(
         HeaderStripe: new(0, 1320, 1200, 6), TitleGlow: new(0, 1080, 820, 130),
         Title: new(0, 1200, 1100, 100), TitleFont: Font(0.92f, false), Subtitle: new(0, 1120, 1200, 68), SubtitleFont: Font(0.64f, false),
-        // Small enough that each of the bar's two lines fits on one line across the narrow screen.
-        InfoBarY: 960, InfoBarHeight: 200, InfoBarWidthLess: 8, InfoFont: 50, InfoPadding: new(18, 14),
+        // Low enough to leave the subtitle free, in a font small enough that each of its two lines fits on one line.
+        InfoBarY: 970, InfoBarHeight: 200, InfoBarWidthLess: 8, InfoFont: 50, InfoPadding: new(18, 14),
         Cards: UpgradeCardLayout.Portrait,
-        DifficultyLabel: new(0, -285, 240, 72), DifficultyLabelFont: Font(0.64f, false),
+        // The label clears the selected button, grown by a tenth, below it; the buttons stand far enough
+        // apart for the grown one, and the start button low enough for their extrusion.
+        DifficultyLabel: new(0, -278, 240, 72), DifficultyLabelFont: Font(0.64f, false),
         DifficultyXs: [-414, -138, 138, 414], DifficultyY: -405, DifficultySize: new(250, 96),
         Start: new(0, -640, 1040, 108),
-        // The sound switch and the key guide's button stand between these two columns.
+        // The two rows far enough apart for the upper one's extrusion; the sound switch and the key
+        // guide's button stand between the two columns.
         CheckUpdate: new(-420, -845, 380, 74), Download: new(420, -845, 380, 74),
         Reset: new(-420, -1030, 380, 74), Quit: new(420, -1030, 380, 74),
+        // High enough for the default tip's two lines, and up from the bottom edge to make room.
         TipBar: new(0, -1235, 1240, 150), TipFont: Font(0.58f, false),
         Toggle: FrameRateToggleLayout.Portrait,
         SoundSwitch: new(0, -845, 380, 74), KeyGuideButton: new(0, -1030, 380, 74));
@@ -59,13 +64,14 @@ public sealed record UpgradeCardLayout(
         Weapon: new(-560, 60), Squad: new(0, 60), Coin: new(560, 60), Size: new(500, 280), Radius: 20,
         Title: new(0, 92, 260, 48), TitleFont: UiSizeRules.MenuFontSize(0.66f, true),
         Body: new(0, 10, 460, 112), BodyFont: UiSizeRules.MenuFontSize(0.62f, true),
-        Button: new(0, -96, 220, 58));
+        Button: new(0, -96, 220, 56));
 
-    // The title sits above the body on the left, the button to the right of both.
+    // The title sits above the body on the left, the button to the right of both: the title's box is
+    // as high as its font, and the body narrower and lower, so its lines stay off the button and the title.
     public static readonly UpgradeCardLayout Portrait = new(
         Weapon: new(0, 690), Squad: new(0, 300), Coin: new(0, -90), Size: new(1240, 300), Radius: 22,
-        Title: new(-300, 108, 280, 72), TitleFont: UiSizeRules.MenuFontSize(0.66f, false),
-        Body: new(-110, -34, 600, 212), BodyFont: UiSizeRules.MenuFontSize(0.62f, false),
+        Title: new(-300, 96, 280, 72), TitleFont: UiSizeRules.MenuFontSize(0.66f, false),
+        Body: new(-110, -34, 600, 188), BodyFont: UiSizeRules.MenuFontSize(0.62f, false),
         Button: new(360, 0, 300, 72));
 }
 
@@ -73,8 +79,9 @@ public sealed record UpgradeCardLayout(
 public sealed record FrameRateToggleLayout(
     UiBox Banner, float CheckBoxX, float CheckBoxSize, float LabelX, float LabelWidth, int LabelFont)
 {
+    // In from the right side of the screen (by 10 units landscape, 16 upright); upright also off the subtitle.
     public static readonly FrameRateToggleLayout Landscape = new(
-        Banner: new(880, 660, 320, 80), CheckBoxX: -124, CheckBoxSize: 64, LabelX: 38, LabelWidth: 210, LabelFont: 32);
+        Banner: new(1110, 660, 320, 80), CheckBoxX: -124, CheckBoxSize: 64, LabelX: 38, LabelWidth: 210, LabelFont: 32);
 
     public static readonly FrameRateToggleLayout Portrait = new(
         Banner: new(440, 1250, 360, 104), CheckBoxX: -140, CheckBoxSize: 84, LabelX: 44, LabelWidth: 230, LabelFont: 58);

@@ -24,10 +24,10 @@ public static class PlatformDisplayProfile
             : new Vector2(DesktopLandscapeWidth, DesktopLandscapeHeight);
 
     /// <summary>
-    /// Phones scale by width, other screens by height: the landscape layouts are a column of rows,
-    /// so their height decides what fits, and <see cref="KeepVisible"/> takes care of narrow screens.
+    /// Phones scale by width alone, other screens half by width and half by height;
+    /// <see cref="KeepVisible"/> shrinks that further where the layouts would not fit.
     /// </summary>
-    public static float CanvasMatch(IApplicationServices application) => IsMobilePortrait(application) ? 0f : 1f;
+    public static float CanvasMatch(IApplicationServices application) => IsMobilePortrait(application) ? 0f : 0.5f;
 
     /// <summary>
     /// What the layouts need in view, in reference units: the upright layouts' full width and the

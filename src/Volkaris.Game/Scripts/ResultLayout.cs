@@ -16,6 +16,6 @@ public sealed record ResultLayout(
     // The buttons' label font follows their height, so they are asked low enough for "返回主菜单" to fit.
     public static readonly ResultLayout Portrait = new(
         CardSize: new(1040, 1120), AccentBar: new(0, 470, 820, 8),
-        TitleArea: new(0, 350, 860, 108), TitleFont: 58, InfoArea: new(0, 110, 860, 220), InfoFont: 34,
+        TitleArea: new(0, 350, 860, 108), TitleFont: 58, InfoArea: new(0, 110, 860, 220), InfoFont: 32,
         Retry: new(-270, -330, 460, 84), BackToMenu: new(270, -330, 460, 84));
 }

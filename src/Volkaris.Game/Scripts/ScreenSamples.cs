@@ -19,6 +19,9 @@ public static class ScreenSamples
     /// <summary>The window shapes every screen must look right at.</summary>
     public static readonly IReadOnlyList<Shape> Shapes =
     [
+        // The two screens the layouts are drawn for, one canvas unit per pixel.
+        new(2560, 1600, false),
+        new(1272, 2800, true),
         new(1600, 1000, false),
         new(1920, 1080, false),
         new(2560, 1440, false),
@@ -53,14 +56,14 @@ public static class ScreenSamples
         + "修复暂停后音乐不恢复、结算画面按键重复触发、部分窗口比例下按钮被遮挡等问题。";
 
     /// <summary>Large numbers everywhere, so every text is as long as a long campaign makes it.</summary>
-    public static PlayerProgress VeteranProgress(int weaponLevel = 2) => new()
+    public static PlayerProgress VeteranProgress(int weaponLevel = 2, GameDifficulty difficulty = GameDifficulty.Hell) => new()
     {
         coins = 1_234_567,
         weaponLevel = weaponLevel,
         squadBaseCount = 24,
         coinMultiplierLevel = 12,
         completedLevels = 998,
-        difficulty = (int)GameDifficulty.Hell,
+        difficulty = (int)difficulty,
     };
 
     public static readonly IReadOnlyList<Sample> All =
@@ -71,6 +74,10 @@ public static class ScreenSamples
         new("login-short-password", game => Ui(game).ShowLogin(AuthManager.PasswordTooShort)),
         new("menu", game => Ui(game).ShowMenu(VeteranProgress())),
         new("menu-last-weapon", game => Ui(game).ShowMenu(VeteranProgress(WeaponCatalog.Weapons.Count - 1))),
+        // The selected difficulty button grows, so each one's neighbours are checked with it grown.
+        new("menu-easy", game => Ui(game).ShowMenu(VeteranProgress(difficulty: GameDifficulty.Easy))),
+        new("menu-medium", game => Ui(game).ShowMenu(VeteranProgress(difficulty: GameDifficulty.Medium))),
+        new("menu-hard", game => Ui(game).ShowMenu(VeteranProgress(difficulty: GameDifficulty.Hard))),
         new("menu-release", game =>
         {
             Ui(game).ShowMenu(VeteranProgress());

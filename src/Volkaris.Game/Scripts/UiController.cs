@@ -312,6 +312,7 @@ public sealed class UiController : Component, IMenuMessages
         BuildGatePanel();
         BuildResultPanel();
         BuildPlayAids();
+        canvasNode.AddComponent<ScreenShapeFit>().Init(canvas, Pick(EdgeHold.Landscape, EdgeHold.Portrait));
     }
 
     /// <summary>The pause screen over everything, and in the menu the sound switch and, with a keyboard, the key guide.</summary>
@@ -351,7 +352,6 @@ public sealed class UiController : Component, IMenuMessages
         widgets.CreateButton(panel, "本地试玩", layout.LocalPlay.Centre, layout.LocalPlay.Size, neutralButtonColor,
             () => gameManager?.UseOfflineMode());
         loginStatus = widgets.CreateText(panel, "", layout.StatusFont, layout.Status.Centre, layout.Status.Size, TextAlignment.MiddleCentre);
-        loginStatus.LineSpacing = layout.StatusLineSpacing;
     }
 
     private void BuildMenuPanel()

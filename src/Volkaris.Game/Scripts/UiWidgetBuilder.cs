@@ -13,8 +13,7 @@ namespace Volkaris.Game;
 /// </summary>
 internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode canvasRoot, Color accentColor)
 {
-    // Large enough to stay readable on the smallest window each orientation is scaled down to.
-    private const int InputFontSize = 34;
+    private const int InputFontSize = 28;
 
     // ---- panels and texts ----
 
@@ -45,7 +44,7 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
     /// <summary>Tighter lines with a dark outline and a soft drop shadow, so menu texts read over the gradients.</summary>
     public static void ApplyProminentMenuTextStyle(UiText text)
     {
-        text.LineSpacing = 1.1f;
+        text.LineSpacing = 0.9f;
         text.BestFit = false;
         AddOutline(text.UiNode, new Color(0.04f, 0.06f, 0.14f, 0.48f), new Vector2(1.2f, -1.2f));
         AddShadow(text.UiNode, new Color(0f, 0f, 0f, 0.28f), new Vector2(0f, -2f));

@@ -38,12 +38,19 @@ public sealed class InterfaceStage
 
     public static TheoryData<bool> Orientations => new() { true, false };
 
-    /// <summary>The node at a path of names below the canvas, such as "MainMenu/开始下一关/Face".</summary>
+    /// <summary>
+    /// The node at a path of names below the canvas, such as "MainMenu/开始下一关/Face"; "Text#3" is
+    /// the third child named "Text".
+    /// </summary>
     public UiNode Find(string path)
     {
         var node = Canvas.Node;
-        foreach (var name in path.Split('/'))
-            node = node.FindChild(name) ?? throw new KeyNotFoundException($"No '{name}' on the way to '{path}'.");
+        foreach (var step in path.Split('/'))
+        {
+            var (name, nth) = step.Split('#') is [var n, var k] ? (n, int.Parse(k)) : (step, 1);
+            node = node.Children.Where(c => c.Name == name).Skip(nth - 1).FirstOrDefault()
+                ?? throw new KeyNotFoundException($"No '{step}' on the way to '{path}'.");
+        }
         return node.GetComponent<UiNode>()!;
     }
 

@@ -17,6 +17,11 @@ public static class LayoutAudit
 {
     public const float MinimumPixelSize = 12f;
 
+    // Chinese glyphs fill nearly the whole em, so lines set tighter than one em apart reach into
+    // each other's glyph boxes by about the difference, and a low stroke such as "/" a little more;
+    // lines clash only when one reaches further into the next than this share of the em.
+    private const float TightLineReach = 0.2f;
+
     // Images fainter than this do not hide what lies under them.
     private const float VisibleAlpha = 0.05f;
 
@@ -112,7 +117,7 @@ public static class LayoutAudit
         }
         var lines = lineBoxes.OfType<Box>().ToList();
         return new MeasuredText(drawn.Path, drawn.Order, element.Text, lines,
-            rect.Size, layout.TextSize, layout.Lines.Count, whole.Lines.Count, layout.FontSize * scale * nodeScale);
+            rect.Size, layout.TextSize, layout.Lines.Count, whole.Lines.Count, layout.FontSize * nodeScale, scale);
     }
 
     private static IEnumerable<(string Control, Box Box, List<Drawn> Parts)> ControlsAndTheirImages(UiCanvas canvas, List<Drawn> drawn) =>
@@ -166,8 +171,10 @@ public static class LayoutAudit
     }
 
     private sealed record MeasuredText(string Path, int Order, string Content, IReadOnlyList<Box> Lines,
-        Vector2 BoxSize, Vector2 TextSize, int LinesShown, int LinesWritten, float PixelSize)
+        Vector2 BoxSize, Vector2 TextSize, int LinesShown, int LinesWritten, float Em, float Scale)
     {
+        public float PixelSize => Em * Scale;
+
         public Box Ink => Lines.Aggregate((a, b) => a.Union(b));
 
         public IEnumerable<string> Faults(float slack)
@@ -178,7 +185,7 @@ public static class LayoutAudit
                 yield return string.Create(CultureInfo.InvariantCulture,
                     $"{this} needs {TextSize.X:0.#} × {TextSize.Y:0.#} units in a box of {BoxSize.X:0.#} × {BoxSize.Y:0.#}");
             for (int i = 1; i < Lines.Count; i++)
-                if (Lines[i - 1].Overlap(Lines[i]) is { } o && o.Larger(slack))
+                if (Lines[i - 1].Overlap(Lines[i]) is { } o && o.Larger(slack) && o.Max.Y - o.Min.Y > TightLineReach * Em + slack)
                     yield return $"{this}: lines {i} and {i + 1} overlap by {o.Size()}";
         }
 

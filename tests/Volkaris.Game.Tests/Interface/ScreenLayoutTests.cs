@@ -33,4 +33,19 @@ public class ScreenLayoutTests
 
         Assert.True(faults.Count == 0, $"{screen} at {new ScreenSamples.Shape(width, height, upright)}:\n  " + string.Join("\n  ", faults));
     }
+
+    /// <summary>Menu texts are set tight, 0.9 of a line apart; lines any closer run into each other and are reported.</summary>
+    [Theory]
+    [InlineData(0.9f, false)]
+    [InlineData(0.7f, true)]
+    public void LinesOfOneTextCloserThanTheMenusTightSpacingAreReported(float lineSpacing, bool reported)
+    {
+        var stage = new InterfaceStage(landscape: true, fonts: Fonts);
+        ScreenSamples.All.Single(s => s.Name == "menu").Show(stage.Game.Game);
+        stage.Find("MainMenu/小队人数/Text#2").Node.GetComponent<Engine.Ui.UiText>()!.LineSpacing = lineSpacing;
+
+        var faults = LayoutAudit.Inspect(stage.Canvas);
+
+        Assert.Equal(reported, faults.Any(f => f.Contains("(MainMenu/小队人数/Text): lines 1 and 2 overlap", StringComparison.Ordinal)));
+    }
 }
