@@ -18,6 +18,9 @@ public sealed class RaylibInput
         (Key.Escape, KeyboardKey.Escape), (Key.Return, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.Backspace, KeyboardKey.Backspace),
         (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M), (Key.H, KeyboardKey.H), (Key.N, KeyboardKey.N),
+        (Key.Tab, KeyboardKey.Tab), (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
+        (Key.E, KeyboardKey.E), (Key.O, KeyboardKey.O),
+        (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two), (Key.Three, KeyboardKey.Three),
     };
 
     private const int FirstPad = 0;
@@ -31,6 +34,9 @@ public sealed class RaylibInput
         (GamepadButton.DpadRight, NativePadButton.LeftFaceRight),
         (GamepadButton.DpadUp, NativePadButton.LeftFaceUp),
         (GamepadButton.DpadDown, NativePadButton.LeftFaceDown),
+        (GamepadButton.West, NativePadButton.RightFaceLeft),
+        (GamepadButton.LeftShoulder, NativePadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, NativePadButton.RightTrigger1),
     };
 
     private readonly bool[] tapped = new bool[512];

@@ -15,6 +15,11 @@ public enum GamepadButton
     DpadRight,
     DpadUp,
     DpadDown,
+
+    /// <summary>The left face button (X on most pads).</summary>
+    West,
+    LeftShoulder,
+    RightShoulder,
 }
 
 /// <summary>

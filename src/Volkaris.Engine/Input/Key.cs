@@ -19,4 +19,13 @@ public enum Key
     M,
     H,
     N,
+    Tab,
+
+    /// <summary>Either shift key.</summary>
+    Shift,
+    E,
+    O,
+    One,
+    Two,
+    Three,
 }

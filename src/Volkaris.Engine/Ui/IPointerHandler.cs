@@ -27,6 +27,9 @@ public interface IPointerHandler
     /// <summary>The button came up after going down over this node, wherever the pointer now is.</summary>
     void OnPointerUp(UiPointer pointer) { }
 
+    /// <summary>The pointer moved while pressed after going down over this node, wherever it now is.</summary>
+    void OnPointerDrag(UiPointer pointer) { }
+
     /// <summary>The button went down and came up over this node.</summary>
     void OnPointerClick(UiPointer pointer) { }
 }

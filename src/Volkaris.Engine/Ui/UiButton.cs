@@ -6,7 +6,7 @@ namespace Volkaris.Engine.Ui;
 /// Fires <see cref="Clicked"/> when pressed and released over its node, and tints its target graphic
 /// for the state it is in (normal, under the pointer, pressed, disabled), fading between tints.
 /// </summary>
-public sealed class UiButton : Component, IPointerHandler
+public sealed class UiButton : Component, IPointerHandler, IUiFocusable
 {
     private bool hovered;
     private bool pressed;
@@ -35,6 +35,10 @@ public sealed class UiButton : Component, IPointerHandler
     {
         if (Interactable) Clicked?.Invoke();
     }
+
+    public bool CanFocus => Interactable;
+
+    public void Press() => Click();
 
     public void OnPointerEnter(UiPointer pointer) => hovered = true;
 

@@ -7,7 +7,7 @@ namespace Volkaris.Engine.Ui;
 
 /// <summary>
 /// Takes each frame's input before the updates and turns it into pointer events on the interface:
-/// enter, exit, down, up and click, for the mouse and each finger, at the topmost shown graphic that
+/// enter, exit, down, up, drag and click, for the mouse and each finger, at the topmost shown graphic that
 /// receives pointer hits on an overlay canvas. Pressing an input field focuses it, pressing anything
 /// else takes the focus away; the focused field gets the typed keys.
 /// </summary>
@@ -140,7 +140,9 @@ public sealed class UiEventSystem : Component, IInputConsumer
 
     private void Move(PointerState state, Vector2 position)
     {
+        bool moved = state.Position != position;
         state.Position = position;
+        if (moved && state.Pressed is not null) Send(state.Pressed, PointerEvent.Drag, state.Pointer);
         var hit = HitTest(position);
         state.OverUi = hit is not null;
         var target = HandlerOf(hit);
@@ -178,6 +180,7 @@ public sealed class UiEventSystem : Component, IInputConsumer
                 case PointerEvent.Exit: handler.OnPointerExit(pointer); break;
                 case PointerEvent.Down: handler.OnPointerDown(pointer); break;
                 case PointerEvent.Up: handler.OnPointerUp(pointer); break;
+                case PointerEvent.Drag: handler.OnPointerDrag(pointer); break;
                 case PointerEvent.Click: handler.OnPointerClick(pointer); break;
             }
         }
@@ -189,6 +192,7 @@ public sealed class UiEventSystem : Component, IInputConsumer
         Exit,
         Down,
         Up,
+        Drag,
         Click,
     }
 

@@ -9,7 +9,7 @@ namespace Volkaris.Engine.Ui;
 /// Return does nothing: the field keeps the focus and submits nothing. It handles no pointer event
 /// itself; being a handler makes its node the one a press on its graphics lands on.
 /// </summary>
-public sealed class UiInputField : Component, IPointerHandler
+public sealed class UiInputField : Component, IPointerHandler, IUiFocusable
 {
     /// <summary>Seconds of one caret blink: visible for the first half.</summary>
     public const float CaretBlinkPeriod = 1f;
@@ -72,6 +72,11 @@ public sealed class UiInputField : Component, IPointerHandler
     }
 
     public bool IsFocused { get; private set; }
+
+    /// <summary>The focus reaching the field gives it the keyboard already; pressing adds nothing.</summary>
+    public bool CanFocus => true;
+
+    public void Press() { }
 
     /// <summary>On while focused, blinking; every edit shows it again at once.</summary>
     public bool CaretVisible => IsFocused && (Time.RealSinceStart - caretSince) % CaretBlinkPeriod < CaretBlinkPeriod / 2f;

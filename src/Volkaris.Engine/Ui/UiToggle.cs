@@ -6,7 +6,7 @@ namespace Volkaris.Engine.Ui;
 /// An on/off switch: a click flips <see cref="IsOn"/>; its check graphic is shown exactly while on.
 /// <see cref="Changed"/> hears every change of the value, not the value it had before it listened.
 /// </summary>
-public sealed class UiToggle : Component, IPointerHandler
+public sealed class UiToggle : Component, IPointerHandler, IUiFocusable
 {
     private bool isOn;
     private UiGraphic? checkGraphic;
@@ -38,7 +38,12 @@ public sealed class UiToggle : Component, IPointerHandler
 
     public event Action<bool>? Changed;
 
-    public void OnPointerClick(UiPointer pointer)
+    public bool CanFocus => Interactable;
+
+    public void OnPointerClick(UiPointer pointer) => Press();
+
+    /// <summary>Flips the value, as a click does; nothing when not interactable.</summary>
+    public void Press()
     {
         if (Interactable) IsOn = !IsOn;
     }
