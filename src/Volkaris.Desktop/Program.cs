@@ -109,7 +109,17 @@ host.AddRenderer(sceneRenderer);
 host.AddRenderer(ui);
 var overlay = new StatisticsOverlay(host.Statistics, sceneRenderer, ui);
 host.AddRenderer(overlay);
-host.AddKeyAction(KeyboardKey.F3, () => overlay.Visible = !overlay.Visible);
+// The game keeps the statistics switch among its settings; F3 and the settings screen both work it.
+if (game?.Get<DisplaySettings>() is { } display)
+{
+    overlay.Visible = display.FrameStatistics;
+    display.FrameStatisticsChanged += shown => overlay.Visible = shown;
+    host.AddKeyAction(KeyboardKey.F3, display.ToggleFrameStatistics);
+}
+else
+{
+    host.AddKeyAction(KeyboardKey.F3, () => overlay.Visible = !overlay.Visible);
+}
 using var audio = new RaylibAudioOutput(log);
 audio.Start(scene.Audio);
 if (benchmark)

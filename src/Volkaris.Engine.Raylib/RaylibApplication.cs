@@ -9,6 +9,8 @@ public sealed class RaylibApplication(ILogger log) : IApplicationServices
 {
     private int targetFrameRate = 120;
     private int vSyncCount;
+    private bool fullScreenWanted;
+    private (int Width, int Height) windowedSize;
 
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
     public bool PortraitProfile { get; init; }
@@ -52,11 +54,41 @@ public sealed class RaylibApplication(ILogger log) : IApplicationServices
     /// </summary>
     public void SetResolution(int width, int height, bool fullScreenWindow) => RequestedWindowSize = (width, height);
 
-    /// <summary>Gives the frame rate and the vertical sync asked for before the window opened to the new window.</summary>
+    /// <summary>
+    /// The window over the whole monitor, or back at the size it had before. Asked before the window
+    /// opens, it is applied when it does.
+    /// </summary>
+    public bool FullScreen
+    {
+        get => Raylib_cs.Raylib.IsWindowReady() ? Raylib_cs.Raylib.IsWindowFullscreen() : fullScreenWanted;
+        set
+        {
+            fullScreenWanted = value;
+            if (Raylib_cs.Raylib.IsWindowReady() && value != Raylib_cs.Raylib.IsWindowFullscreen()) ToggleFullScreen();
+        }
+    }
+
+    /// <summary>Gives the frame rate, the vertical sync and the full screen asked for before the window opened to the new window.</summary>
     internal void ApplyToWindow()
     {
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
         ApplySwapInterval();
+        if (fullScreenWanted != Raylib_cs.Raylib.IsWindowFullscreen()) ToggleFullScreen();
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (Raylib_cs.Raylib.IsWindowFullscreen())
+        {
+            Raylib_cs.Raylib.ToggleFullscreen();
+            // Full screen took the monitor's size as the window's own; the window gets back its earlier size.
+            Raylib_cs.Raylib.SetWindowSize(windowedSize.Width, windowedSize.Height);
+            return;
+        }
+        windowedSize = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        Raylib_cs.Raylib.SetWindowSize(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        Raylib_cs.Raylib.ToggleFullscreen();
     }
 
     private void ApplySwapInterval()

@@ -9,7 +9,7 @@ namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: polls input, runs the frame loop at the target rate (with vertical sync only when the application asks for it),
-/// then draws the layers in order and records the frame's time. F11 toggles full screen.
+/// then draws the layers in order and records the frame's time. F11 toggles the application's full screen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -21,7 +21,6 @@ public sealed class RaylibHost : IDisposable
     private readonly HashSet<string> reportedFailures = new();
     private readonly List<(KeyboardKey Key, Action Action)> keyActions = new();
     private bool windowOpen;
-    private (int Width, int Height) windowedSize;
 
     public RaylibHost(WindowOptions options, RaylibApplication application, ILogger log)
     {
@@ -36,7 +35,7 @@ public sealed class RaylibHost : IDisposable
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         application.ApplyToWindow();
-        if (options.FullScreen) ToggleFullScreen();
+        if (options.FullScreen) application.FullScreen = true;
     }
 
     public void AddRenderer(IFrameRenderer renderer) => renderers.Add(renderer);
@@ -70,7 +69,7 @@ public sealed class RaylibHost : IDisposable
         {
             // The window's own keys work during a replay too.
             var snapshot = input.Poll();
-            if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
+            if (input.WasPressed(KeyboardKey.F11)) application.FullScreen = !application.FullScreen;
             foreach (var (key, action) in keyActions)
                 if (input.WasPressed(key)) action();
             // A stalled frame (window drag, debugger) must not teleport the world.
@@ -165,21 +164,6 @@ public sealed class RaylibHost : IDisposable
     {
         var texel = Rendering.Rgba32.From(c);
         return new(texel.R, texel.G, texel.B, texel.A);
-    }
-
-    private void ToggleFullScreen()
-    {
-        if (RL.IsWindowFullscreen())
-        {
-            RL.ToggleFullscreen();
-            // Full screen took the monitor's size as the window's own; the window gets back its earlier size.
-            RL.SetWindowSize(windowedSize.Width, windowedSize.Height);
-            return;
-        }
-        windowedSize = (RL.GetScreenWidth(), RL.GetScreenHeight());
-        var monitor = RL.GetCurrentMonitor();
-        RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
-        RL.ToggleFullscreen();
     }
 
     public void Dispose()

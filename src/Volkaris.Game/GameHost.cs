@@ -37,10 +37,13 @@ public sealed class GameHost
             main.AddComponent<RuntimeAudio>();
             main.AddComponent<AppReleaseChecker>();
             main.AddComponent<ObjectPool>();
-            // Beside the twelve: the pause, the result screen's and the key guide's keys, the sound settings.
+            // Beside the twelve: the pause, the result screen's and the key guide's keys, the sound and display
+            // settings, and the keys that reach every control.
             main.AddComponent<LevelPause>();
             main.AddComponent<ScreenKeys>();
             main.AddComponent<SoundSettings>();
+            main.AddComponent<DisplaySettings>();
+            main.AddComponent<ScreenNavigation>();
             // The stripes move and wrap in the road's own coordinates, so the road sits at the world origin.
             scene.CreateNode(RoadName).AddComponent<RoadScroller>();
             var host = new GameHost(main);

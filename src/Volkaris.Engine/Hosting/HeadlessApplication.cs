@@ -17,6 +17,9 @@ public sealed class HeadlessApplication : IApplicationServices
     public int ScreenHeight { get; set; } = 1000;
     public bool FullScreenWindow { get; private set; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Full screen as the game asked for it; a test may set it as a key of the window's own would.</summary>
+    public bool FullScreen { get; set; }
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
     public void SetResolution(int width, int height, bool fullScreenWindow)

@@ -41,6 +41,13 @@ public interface IApplicationServices
     /// <summary>Asks for a screen resolution; a desktop window may keep the size its user chose.</summary>
     void SetResolution(int width, int height, bool fullScreenWindow);
 
+    /// <summary>Whether the window covers the whole screen; a platform without windows keeps false.</summary>
+    bool FullScreen
+    {
+        get => false;
+        set { }
+    }
+
     void Quit();
 
     /// <summary>Hands the address to the operating system's opener.</summary>

@@ -74,6 +74,12 @@ public sealed class UiCanvas : Component
         }
     }
 
+    /// <summary>
+    /// How much larger than their own size the canvas's texts are drawn where their boxes have room
+    /// (1: their own size; below 1 counts as 1): each grows up to this factor and no further than it fits.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Screen pixels per canvas unit of an overlay canvas; 1 for a world canvas.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 

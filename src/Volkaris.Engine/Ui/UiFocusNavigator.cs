@@ -15,7 +15,8 @@ public enum UiDirection
 
 /// <summary>
 /// The keyboard and gamepad focus: one control of the shown <see cref="UiFocusScope"/> at a time,
-/// marked by a ring drawn behind it and reaching past its edges. The focus shows only once the player
+/// marked by a ring drawn over it along its edges (a frame sprite with a clear middle, so its own
+/// label shows through). The focus shows only once the player
 /// moves it, and hides again when the pointer moves or clicks, so a player who never uses it sees
 /// nothing of it. Arrows move to the nearest control that way, Tab through the reading order (top to
 /// bottom, each row left to right) or the scope's own order. Each scope remembers where its focus
@@ -32,15 +33,15 @@ public sealed class UiFocusNavigator : Component
     private Vector2 lastMouse;
     private bool mouseSeen;
 
-    /// <summary>Painted behind the focused control; none draws a plain rectangle of <see cref="RingColor"/>.</summary>
+    /// <summary>Painted over the focused control; none draws a plain rectangle of <see cref="RingColor"/>.</summary>
     public Sprite? RingSprite { get; set; }
 
     public UiImageMode RingMode { get; set; } = UiImageMode.Sliced;
 
     public Color RingColor { get; set; } = new(1f, 0.9f, 0.2f, 0.95f);
 
-    /// <summary>How far the ring reaches past the control's edges, in canvas units.</summary>
-    public float RingMargin { get; set; } = 10f;
+    /// <summary>How far the ring reaches past the control's edges, in canvas units; 0 keeps it inside them.</summary>
+    public float RingMargin { get; set; }
 
     /// <summary>Whether the player is moving the focus: the ring shows and presses go to the focused control.</summary>
     public bool FocusShown { get; private set; }
@@ -72,7 +73,8 @@ public sealed class UiFocusNavigator : Component
     /// <summary>Shows the focus, then moves it to the nearest control that way; the first press only shows it.</summary>
     public void Move(UiDirection direction)
     {
-        if (Reveal() is not { } from) return;
+        bool wasShown = FocusShown;
+        if (Reveal() is not { } from || !wasShown) return;
         if (Nearest(from, controls, direction) is { } next) Set(next);
     }
 
@@ -243,7 +245,7 @@ public sealed class UiFocusNavigator : Component
         return null;
     }
 
-    /// <summary>The ring goes under the focused control's own layers, so it shows as a rim round its edges.</summary>
+    /// <summary>The ring goes over the focused control's own layers, so it stays in view on any face.</summary>
     private void Place()
     {
         var target = FocusShown ? current : null;
@@ -261,7 +263,7 @@ public sealed class UiFocusNavigator : Component
         {
             ring.Node.SetParent(target.Node, keepWorldPlacement: false);
         }
-        ring.MoveToFirstSibling();
+        ring.MoveToLastSibling();
         ring.Stretch(new Vector2(-RingMargin), new Vector2(RingMargin));
         var image = ring.Node.GetComponent<UiImage>()!;
         image.Sprite = RingSprite;

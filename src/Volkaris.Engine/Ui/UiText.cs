@@ -16,8 +16,22 @@ public sealed class UiText : UiGraphic
     // The element's settings are the layout's own record, so defaults and fields live in one place.
     private TextLayoutSettings settings = new() { FontSize = 14 };
 
-    /// <summary>Every layout setting at once, for measuring the text as this element lays it out.</summary>
-    public TextLayoutSettings Settings => settings;
+    /// <summary>
+    /// Every layout setting at once, for measuring the text as this element lays it out: with the
+    /// canvas's <see cref="UiCanvas.TextScale"/> above 1, the size is fitted between the element's own
+    /// and that much larger.
+    /// </summary>
+    public TextLayoutSettings Settings
+    {
+        get
+        {
+            float scale = UiNode.Canvas?.TextScale ?? 1f;
+            if (scale <= 1f || (!settings.BestFit && settings.FontSize <= 0)) return settings;
+            int smallest = settings.BestFit ? settings.MinSize : settings.FontSize;
+            int largest = settings.BestFit ? settings.MaxSize : settings.FontSize;
+            return settings with { BestFit = true, MinSize = smallest, MaxSize = Math.Max(smallest, GameMath.RoundToInt(largest * scale)) };
+        }
+    }
 
     public string Text { get; set; } = "";
 
@@ -117,7 +131,7 @@ public sealed class UiText : UiGraphic
     {
         probe ??= new TextLayout();
         var box = UiNode.Rect.Size;
-        probe.Update(value, box, settings with { VerticalOverflow = VerticalOverflow.Overflow });
+        probe.Update(value, box, Settings with { VerticalOverflow = VerticalOverflow.Overflow });
         return probe.Lines.Count <= 1 || probe.TextSize.Y <= box.Y;
     }
 
@@ -127,7 +141,7 @@ public sealed class UiText : UiGraphic
     /// </summary>
     public TextLayout UpdateLayout(float rasterScale)
     {
-        layout.Update(Text, UiNode.Rect.Size, settings with { RasterScale = rasterScale });
+        layout.Update(Text, UiNode.Rect.Size, Settings with { RasterScale = rasterScale });
         return layout;
     }
 }

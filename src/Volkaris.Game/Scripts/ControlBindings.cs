@@ -1,5 +1,6 @@
 using System.Numerics;
 using Volkaris.Engine.Input;
+using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game;
 
@@ -30,6 +31,44 @@ public static class ControlBindings
     public static bool MutePressed(InputSnapshot input) => input.WasPressed(Key.M);
 
     public static bool HelpPressed(InputSnapshot input) => input.WasPressed(Key.H);
+
+    /// <summary>Opens the settings from the menu.</summary>
+    public static bool SettingsPressed(InputSnapshot input) => input.WasPressed(Key.O);
+
+    /// <summary>Presses the control the focus is on; a key and a button no other action uses.</summary>
+    public static bool PressFocusedPressed(InputSnapshot input) => input.WasPressed(Key.E) || input.Gamepad.WasPressed(GamepadButton.West);
+
+    /// <summary>Tab goes forward through the controls, Shift+Tab back: +1, −1, or 0 when neither was pressed.</summary>
+    public static int FocusStep(InputSnapshot input) =>
+        !input.WasPressed(Key.Tab) ? 0 : input.IsHeld(Key.Shift) ? -1 : +1;
+
+    /// <summary>The way an arrow key or the d-pad was pressed this frame, if any.</summary>
+    public static UiDirection? FocusDirection(InputSnapshot input)
+    {
+        var pad = input.Gamepad;
+        if (input.WasPressed(Key.Up) || pad.WasPressed(GamepadButton.DpadUp)) return UiDirection.Up;
+        if (input.WasPressed(Key.Down) || pad.WasPressed(GamepadButton.DpadDown)) return UiDirection.Down;
+        if (input.WasPressed(Key.Left) || pad.WasPressed(GamepadButton.DpadLeft)) return UiDirection.Left;
+        if (input.WasPressed(Key.Right) || pad.WasPressed(GamepadButton.DpadRight)) return UiDirection.Right;
+        return null;
+    }
+
+    /// <summary>Whether the left or right arrow key (not the d-pad) made <see cref="FocusDirection"/>'s way.</summary>
+    public static bool SidewaysByArrowKey(InputSnapshot input) => input.WasPressed(Key.Left) || input.WasPressed(Key.Right);
+
+    /// <summary>On the menu, ← or the left shoulder button one difficulty down, → or the right one up: −1, +1 or 0.</summary>
+    public static int DifficultyStep(InputSnapshot input)
+    {
+        var pad = input.Gamepad;
+        int step = 0;
+        if (input.WasPressed(Key.Left) || pad.WasPressed(GamepadButton.LeftShoulder)) step--;
+        if (input.WasPressed(Key.Right) || pad.WasPressed(GamepadButton.RightShoulder)) step++;
+        return step;
+    }
+
+    /// <summary>On the menu, 1, 2 and 3 buy the weapon, the squad member and the coin multiplier: 0, 1, 2, or −1.</summary>
+    public static int UpgradeShortcut(InputSnapshot input) =>
+        input.WasPressed(Key.One) ? 0 : input.WasPressed(Key.Two) ? 1 : input.WasPressed(Key.Three) ? 2 : -1;
 
     /// <summary>
     /// The steering wanted this frame, x to the right and y forward: keys and d-pad count full, the
@@ -65,10 +104,15 @@ public static class ControlBindings
     public static readonly string[] FullHelp =
     [
         "开始下一关：回车或空格，手柄 A",
+        "选择按钮：方向键、Tab / Shift+Tab，手柄十字键",
+        "按下所选按钮：E，手柄 X",
+        "切换难度：← →，手柄 LB / RB",
+        "购买升级：1 / 2 / 3    设置：O",
         MoveLine,
         "暂停：P，手柄 Start；窗口失去焦点时自动暂停",
         LeaveLine,
         "结算画面：N 下一关 / 再试一次，退格键 返回主菜单，手柄 A / B",
-        MuteLine + "    全屏：F11    按键说明：H",
+        MuteLine + "    全屏：F11",
+        "帧率统计：F3    按键说明：H",
     ];
 }

@@ -13,4 +13,13 @@ public sealed record ControlsOverlayLayout(
     public static readonly ControlsOverlayLayout Portrait = new(
         CardSize: new(1160, 1500), Title: new(0, 620, 1000, 110), TitleFont: 64,
         Keys: new(0, 60, 1080, 900), KeysFont: 38, KeysLineSpacing: 1.3f, Button: new(0, -600, 460, 100));
+
+    /// <summary>The key guide lists every key of the game, so its card is taller than the pause screen's.</summary>
+    public static readonly ControlsOverlayLayout KeyGuideLandscape = new(
+        CardSize: new(1700, 1160), Title: new(0, 480, 1200, 100), TitleFont: 60,
+        Keys: new(0, 20, 1600, 720), KeysFont: 34, KeysLineSpacing: 1.3f, Button: new(0, -470, 360, 88));
+
+    public static readonly ControlsOverlayLayout KeyGuidePortrait = new(
+        CardSize: new(1160, 1700), Title: new(0, 720, 1000, 110), TitleFont: 64,
+        Keys: new(0, 60, 1080, 1100), KeysFont: 38, KeysLineSpacing: 1.3f, Button: new(0, -700, 460, 100));
 }

@@ -15,7 +15,9 @@ public sealed record MenuLayout(
     UiBox Start, UiBox CheckUpdate, UiBox Download, UiBox Reset, UiBox Quit,
     UiBox TipBar, int TipFont,
     FrameRateToggleLayout Toggle,
-    UiBox SoundSwitch, UiBox KeyGuideButton)
+    UiBox SoundSwitch, UiBox KeyGuideButton, UiBox Settings,
+    // The key hints beside "难度": X is how far each centre lies from the label's, Y is unused.
+    UiBox DifficultyKeyHint, int KeyHintFont)
 {
     public static readonly MenuLayout Landscape = new(
         HeaderStripe: new(0, 720, 2200, 6), TitleGlow: new(0, 600, 820, 120),
@@ -30,7 +32,8 @@ public sealed record MenuLayout(
         Reset: new(-400, -600, 400, 74), Quit: new(400, -600, 400, 74),
         TipBar: new(0, -760, 1800, 76), TipFont: Font(0.58f, true),
         Toggle: FrameRateToggleLayout.Landscape,
-        SoundSwitch: new(-900, 660, 280, 72), KeyGuideButton: new(-600, 660, 280, 72));
+        SoundSwitch: new(-900, 660, 280, 72), KeyGuideButton: new(-600, 660, 280, 72), Settings: new(-300, 660, 280, 72),
+        DifficultyKeyHint: new(185, 0, 150, 44), KeyHintFont: 32);
 
     public static readonly MenuLayout Portrait = new(
         HeaderStripe: new(0, 1320, 1200, 6), TitleGlow: new(0, 1080, 820, 130),
@@ -50,7 +53,8 @@ public sealed record MenuLayout(
         // High enough for the default tip's two lines, and up from the bottom edge to make room.
         TipBar: new(0, -1235, 1240, 150), TipFont: Font(0.58f, false),
         Toggle: FrameRateToggleLayout.Portrait,
-        SoundSwitch: new(0, -845, 380, 74), KeyGuideButton: new(0, -1030, 380, 74));
+        SoundSwitch: new(0, -845, 380, 74), KeyGuideButton: new(0, -1030, 380, 74), Settings: new(-440, 1272, 360, 74),
+        DifficultyKeyHint: new(220, 0, 170, 56), KeyHintFont: 38);
 
     private static int Font(float ratio, bool landscape) => UiSizeRules.MenuFontSize(ratio, landscape);
 }

@@ -14,6 +14,9 @@ public static class MenuTexts
     public const string DefeatTitle = "关卡失败";
     public const string DefeatInfo = "本关进度未推进，可以再试一次。";
 
+    public const string ResetQuestion = "确定要重置全部进度吗？";
+    public const string ResetDone = "全部进度已重置。";
+
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     /// <summary>The text with every run of white space, line breaks included, made one space.</summary>

@@ -98,6 +98,24 @@ public static class ScreenSamples
             Ui(game).ShowMenu(VeteranProgress());
             Ui(game).KeyGuide?.Show();
         }),
+        new("menu-settings", game =>
+        {
+            Ui(game).ShowMenu(VeteranProgress());
+            Ui(game).OpenSettings();
+        }),
+        new("menu-reset-question", game =>
+        {
+            Ui(game).ShowMenu(VeteranProgress());
+            Ui(game).ResetQuestion?.Show();
+        }),
+        new("menu-reset-done", game => Ui(game).ResetQuestion?.ConfirmButton.Click()),
+        // The focus on a control in the middle of the menu, its ring close to its neighbours.
+        new("menu-focus", game =>
+        {
+            Ui(game).ShowMenu(VeteranProgress());
+            var navigator = Engine.Ui.UiFocusNavigator.Install(game.Main.Scene);
+            navigator.FocusOn(Ui(game).DifficultyButtons[1]!.Node.GetComponent<Engine.Ui.UiNode>()!);
+        }),
         new("hud-gate-toast", game =>
         {
             var ui = Ui(game);

@@ -19,13 +19,19 @@ public sealed class SoundSettings : Component
     /// <summary>Levels are stored in whole percent, 0 to 100.</summary>
     public const int FullVolume = 100;
 
+    // A level dragged along a slider is heard at once and written once the hand has rested this long.
+    private const float SaveDelaySeconds = 0.5f;
+
     private int musicPercent = FullVolume;
     private int effectsPercent = FullVolume;
     private bool muted;
+    private float saveIn;
 
     private float MusicVolume => musicPercent / (float)FullVolume;
     private float EffectsVolume => effectsPercent / (float)FullVolume;
     public bool Muted => muted;
+    public int MusicPercent => musicPercent;
+    public int EffectsPercent => effectsPercent;
 
     /// <summary>Raised with the new state whenever the mute switch is loaded or changes.</summary>
     public event Action<bool>? MutedChanged;
@@ -47,6 +53,41 @@ public sealed class SoundSettings : Component
     protected override void Update()
     {
         if (ControlBindings.MutePressed(Input) && !IsTyping()) ToggleMute();
+        if (saveIn > 0f && (saveIn -= Time.RealDeltaTime) <= 0f) Store();
+    }
+
+    /// <summary>The music level in percent, clamped to 0–100, heard at once.</summary>
+    public void SetMusicPercent(int percent)
+    {
+        percent = Math.Clamp(percent, 0, FullVolume);
+        if (percent == musicPercent) return;
+        musicPercent = percent;
+        Scene.Audio.SetGroupVolume(AudioGroup.Music, MusicVolume);
+        SaveSoon();
+    }
+
+    /// <summary>The effects level in percent, clamped to 0–100, heard at once.</summary>
+    public void SetEffectsPercent(int percent)
+    {
+        percent = Math.Clamp(percent, 0, FullVolume);
+        if (percent == effectsPercent) return;
+        effectsPercent = percent;
+        Scene.Audio.SetGroupVolume(AudioGroup.Effects, EffectsVolume);
+        SaveSoon();
+    }
+
+    /// <summary>Writes a level left waiting at once (the settings closing, the game ending).</summary>
+    public void SaveNow()
+    {
+        if (saveIn > 0f) Store();
+    }
+
+    private void SaveSoon()
+    {
+        var preferences = Platform.Preferences;
+        preferences.SetInt(MusicVolumeKey, musicPercent);
+        preferences.SetInt(EffectsVolumeKey, effectsPercent);
+        saveIn = SaveDelaySeconds;
     }
 
     public void ToggleMute() => SetMuted(!muted);
@@ -62,6 +103,7 @@ public sealed class SoundSettings : Component
 
     private void Store()
     {
+        saveIn = 0f;
         var preferences = Platform.Preferences;
         preferences.SetInt(MusicVolumeKey, musicPercent);
         preferences.SetInt(EffectsVolumeKey, effectsPercent);

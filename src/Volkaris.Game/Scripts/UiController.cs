@@ -65,6 +65,10 @@ public sealed class UiController : Component, IMenuMessages
     private UiWidgetBuilder widgets = null!;
     private ControlsOverlay? pauseScreen, keyGuide;
     private MenuQuickSettings? quickSettings;
+    private SettingsScreen? settings;
+    private ConfirmCard? resetQuestion;
+    private UiButton? settingsButton;
+    private readonly UiButton?[] upgradeButtons = new UiButton?[3];
 
     // The HUD line is rebuilt only when one of its numbers changes.
     private (int Members, int Cleared, int Target, int Coins)? shownHud;
@@ -110,6 +114,24 @@ public sealed class UiController : Component, IMenuMessages
     public ControlsOverlay? KeyGuide => keyGuide;
 
     public MenuQuickSettings? QuickSettings => quickSettings;
+
+    /// <summary>The settings card over the menu.</summary>
+    public SettingsScreen? Settings => settings;
+
+    /// <summary>The question "重置游戏" asks before anything is lost.</summary>
+    public ConfirmCard? ResetQuestion => resetQuestion;
+
+    /// <summary>The three "升级" buttons: weapon, squad, coin multiplier.</summary>
+    public IReadOnlyList<UiButton?> UpgradeButtons => upgradeButtons;
+
+    /// <summary>Whether a card (the key guide, the settings, the reset question) lies over the menu.</summary>
+    public bool MenuCovered => keyGuide is { Visible: true } || settings is { Visible: true } || resetQuestion is { Visible: true };
+
+    /// <summary>Opens the settings over the menu, unless something already lies over it.</summary>
+    public void OpenSettings()
+    {
+        if (Screen == UiScreen.Menu && !MenuCovered) settings?.Show();
+    }
 
     public void Init(GameManager manager)
     {
@@ -257,8 +279,10 @@ public sealed class UiController : Component, IMenuMessages
 
     protected override void Update()
     {
-        // Return or Space (or the gamepad's A) on the menu is the start button, without its pressed look.
-        if (Screen == UiScreen.Menu && gameManager is not null && startLevelButton is not null && ControlBindings.ConfirmPressed(Input))
+        // Return or Space (or the gamepad's A) on the menu is the start button, without its pressed look;
+        // under the settings or the reset question they start nothing.
+        if (Screen == UiScreen.Menu && gameManager is not null && startLevelButton is not null && ControlBindings.ConfirmPressed(Input)
+            && settings is not { Visible: true } && resetQuestion is not { Visible: true })
             startLevelButton.Click();
 
         if (gateToastTimer > 0f)
@@ -305,6 +329,7 @@ public sealed class UiController : Component, IMenuMessages
         canvas.MatchWidthOrHeight = PlatformDisplayProfile.CanvasMatch(application);
         canvas.KeepVisible = PlatformDisplayProfile.KeepVisible(application);
         widgets = new UiWidgetBuilder(uiFont!, useLandscapeLayout, canvas.Root, accentColor);
+        StyleFocusRing(UiFocusNavigator.Install(Scene));
 
         BuildLoginPanel();
         BuildMenuPanel();
@@ -315,6 +340,21 @@ public sealed class UiController : Component, IMenuMessages
         canvasNode.AddComponent<ScreenShapeFit>().Init(canvas, Pick(EdgeHold.Landscape, EdgeHold.Portrait));
     }
 
+    /// <summary>The width of the focus ring's band, inside the focused control's edges.</summary>
+    public int FocusRingWidth => useLandscapeLayout ? 7 : 10;
+
+    /// <summary>
+    /// A bright band in the yellow of the switches' rings along the focused control's edges, inside
+    /// them, so it never reaches a neighbour however close the layout sets it.
+    /// </summary>
+    private void StyleFocusRing(UiFocusNavigator navigator)
+    {
+        navigator.RingSprite = UiGradientFactory.GetFrameSprite(new Color(1f, 0.98f, 0.62f, 1f), new Color(1f, 0.82f, 0.12f, 1f), 12, FocusRingWidth);
+        navigator.RingMode = UiImageMode.Sliced;
+        navigator.RingColor = Color.White;
+        navigator.RingMargin = 0f;
+    }
+
     /// <summary>The pause screen over everything, and in the menu the sound switch and, with a keyboard, the key guide.</summary>
     private void BuildPlayAids()
     {
@@ -323,14 +363,36 @@ public sealed class UiController : Component, IMenuMessages
             startColor, panelColor, accentColor, overlayLayout);
         if (Platform.Application.Platform == Engine.Platform.PlatformKind.Desktop)
             keyGuide = new ControlsOverlay(widgets, menuPanel!, "KeyGuide", "按键说明", ControlBindings.FullHelp, "关闭",
-                neutralButtonColor, panelColor, accentColor, overlayLayout);
+                neutralButtonColor, panelColor, accentColor, Pick(ControlsOverlayLayout.KeyGuideLandscape, ControlsOverlayLayout.KeyGuidePortrait));
         var menuLayout = Pick(MenuLayout.Landscape, MenuLayout.Portrait);
         if (GetComponent<SoundSettings>() is { } sound)
             quickSettings = new MenuQuickSettings(widgets, menuPanel!, sound, keyGuide, neutralButtonColor, menuLayout.SoundSwitch, menuLayout.KeyGuideButton);
+        BuildSettingsAndResetQuestion(menuLayout);
         if (keyGuide is null) return;
         keyGuide.Button.Clicked += keyGuide.Hide;
         // Over the menu's every button, the new ones too.
         keyGuide.Root.MoveToLastSibling();
+    }
+
+    /// <summary>The "设置" button and its card, and the question "重置游戏" asks first.</summary>
+    private void BuildSettingsAndResetQuestion(MenuLayout menuLayout)
+    {
+        resetQuestion = new ConfirmCard(widgets, menuPanel!, "ResetQuestion", MenuTexts.ResetQuestion, ConfirmReset,
+            dangerButtonColor, neutralButtonColor, panelColor, Pick(ConfirmCardLayout.Landscape, ConfirmCardLayout.Portrait));
+        if (GetComponent<SoundSettings>() is not { } sound || GetComponent<DisplaySettings>() is not { } display || highRefreshToggle is null) return;
+        settings = new SettingsScreen(widgets, menuPanel!, sound, display, highRefreshToggle, startColor, neutralButtonColor, panelColor, accentColor,
+            Pick(SettingsLayout.Landscape, SettingsLayout.Portrait));
+        settingsButton = widgets.CreateButton(menuPanel!, SettingsScreen.Title, menuLayout.Settings.Centre, menuLayout.Settings.Size, neutralButtonColor, OpenSettings);
+        widgets.AddKeyBadge(settingsButton, "O");
+        // The cards lie over every button of the menu, the ones made after them too.
+        settings.Root.MoveToLastSibling();
+        resetQuestion.Root.MoveToLastSibling();
+    }
+
+    private void ConfirmReset()
+    {
+        gameManager?.ResetGame();
+        ShowMenuMessage(MenuTexts.ResetDone);
     }
 
     /// <summary>The landscape value or the portrait one, by the orientation the interface was built for.</summary>
@@ -342,6 +404,7 @@ public sealed class UiController : Component, IMenuMessages
     {
         var layout = Pick(LoginLayout.Landscape, LoginLayout.Portrait);
         var panel = loginPanel = widgets.CreatePanel("LoginPanel", backgroundColor);
+        panel.Node.AddComponent<UiFocusScope>();
         widgets.CreateText(panel, "Volkaris", layout.TitleFont, layout.Title.Centre, layout.Title.Size, TextAlignment.MiddleCentre, accentColor, bold: true);
         usernameInput = widgets.CreateInput(panel, "用户名", password: false, layout.UserName);
         passwordInput = widgets.CreateInput(panel, "密码", password: true, layout.Password);
@@ -358,6 +421,7 @@ public sealed class UiController : Component, IMenuMessages
     {
         var layout = Pick(MenuLayout.Landscape, MenuLayout.Portrait);
         var panel = menuPanel = widgets.CreatePanel("MainMenu", backgroundColor);
+        var menuScope = panel.Node.AddComponent<UiFocusScope>();
         CreateDecorativeHeader(panel, layout);
         CreateMenuTitleBlock(panel, layout);
 
@@ -365,16 +429,18 @@ public sealed class UiController : Component, IMenuMessages
         menuInfo = widgets.CreateProminentMenuTextFill(infoBar, "", layout.InfoFont, TextAlignment.MiddleCentre, Color.White, bold: true, layout.InfoPadding);
 
         var cards = layout.Cards;
-        weaponCardText = CreateUpgradeCard("武器升级", cards.Weapon, cards, () => upgradeManager?.TryUpgradeWeapon() ?? false);
-        squadCardText = CreateUpgradeCard("小队人数", cards.Squad, cards, () => upgradeManager?.TryUpgradeSquad() ?? false);
-        coinCardText = CreateUpgradeCard("金币倍率", cards.Coin, cards, () => upgradeManager?.TryUpgradeCoinMultiplier() ?? false);
+        weaponCardText = CreateUpgradeCard(0, "武器升级", cards.Weapon, cards, () => upgradeManager?.TryUpgradeWeapon() ?? false);
+        squadCardText = CreateUpgradeCard(1, "小队人数", cards.Squad, cards, () => upgradeManager?.TryUpgradeSquad() ?? false);
+        coinCardText = CreateUpgradeCard(2, "金币倍率", cards.Coin, cards, () => upgradeManager?.TryUpgradeCoinMultiplier() ?? false);
 
         BuildDifficultySelector(layout);
 
         startLevelButton = widgets.CreateButton(panel, "开始下一关", layout.Start.Centre, layout.Start.Size, startColor, () => gameManager?.StartNextLevel());
+        menuScope.First = startLevelButton.Node.GetComponent<UiNode>();
         widgets.CreateButton(panel, "检查更新", layout.CheckUpdate.Centre, layout.CheckUpdate.Size, neutralButtonColor, () => gameManager?.CheckForAppUpdate());
         widgets.CreateButton(panel, "下载更新", layout.Download.Centre, layout.Download.Size, buttonColor, () => gameManager?.DownloadAppUpdate());
-        widgets.CreateButton(panel, "重置游戏", layout.Reset.Centre, layout.Reset.Size, dangerButtonColor, () => gameManager?.ResetGame());
+        // Nothing is lost to one click: the button asks first.
+        widgets.CreateButton(panel, "重置游戏", layout.Reset.Centre, layout.Reset.Size, dangerButtonColor, () => resetQuestion?.Show());
         widgets.CreateButton(panel, "退出游戏", layout.Quit.Centre, layout.Quit.Size, neutralButtonColor, () => gameManager?.QuitGame());
 
         menuTip = CreateMenuTipBar(layout);
@@ -412,13 +478,14 @@ public sealed class UiController : Component, IMenuMessages
         return bar;
     }
 
-    /// <summary>One upgrade card with its "升级" button; returns the body text.</summary>
-    private UiText CreateUpgradeCard(string title, Vector2 position, UpgradeCardLayout layout, Func<bool> upgrade)
+    /// <summary>One upgrade card with its "升级" button, which the key 1, 2 or 3 also presses; returns the body text.</summary>
+    private UiText CreateUpgradeCard(int index, string title, Vector2 position, UpgradeCardLayout layout, Func<bool> upgrade)
     {
         var card = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, title, position, layout.Size, new Color(0.4f, 0.5f, 0.8f, 0.9f), layout.Radius);
         widgets.CreateProminentMenuText(card, title, layout.TitleFont, layout.Title.Centre, layout.Title.Size, TextAlignment.MiddleCentre, accentColor, bold: true);
         var body = widgets.CreateProminentMenuText(card, "", layout.BodyFont, layout.Body.Centre, layout.Body.Size, TextAlignment.MiddleCentre, LightText, bold: false);
-        widgets.CreateButton(card, "升级", layout.Button.Centre, layout.Button.Size, buttonColor, () => TryUpgrade(upgrade));
+        var button = upgradeButtons[index] = widgets.CreateButton(card, "升级", layout.Button.Centre, layout.Button.Size, buttonColor, () => TryUpgrade(upgrade));
+        widgets.AddKeyBadge(button, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         return body;
     }
 
@@ -426,6 +493,10 @@ public sealed class UiController : Component, IMenuMessages
     {
         widgets.CreateProminentMenuText(menuPanel!, "难度", layout.DifficultyLabelFont, layout.DifficultyLabel.Centre, layout.DifficultyLabel.Size,
             TextAlignment.MiddleCentre, accentColor, bold: true);
+        // The keys that change it, on either side of the label.
+        var hint = layout.DifficultyKeyHint;
+        widgets.CreateKeyHint(menuPanel!, "DifficultyDown", "← LB", new Vector2(layout.DifficultyLabel.X - hint.X, layout.DifficultyLabel.Y), hint.Size, layout.KeyHintFont);
+        widgets.CreateKeyHint(menuPanel!, "DifficultyUp", "RB →", new Vector2(layout.DifficultyLabel.X + hint.X, layout.DifficultyLabel.Y), hint.Size, layout.KeyHintFont);
         for (int i = 0; i < difficultyButtons.Length; i++)
         {
             var difficulty = (GameDifficulty)i;
@@ -512,6 +583,7 @@ public sealed class UiController : Component, IMenuMessages
     {
         var layout = Pick(ResultLayout.Landscape, ResultLayout.Portrait);
         var panel = resultPanel = widgets.CreatePanel("ResultPanel", backgroundColor);
+        panel.Node.AddComponent<UiFocusScope>();
         var card = widgets.Create3DBanner(panel, "ResultCard", Vector2.Zero, layout.CardSize, panelColor);
         widgets.CreateAccentBar(card, layout.AccentBar.Centre, layout.AccentBar.Size);
         var face = UiWidgetBuilder.GetBannerFace(card);

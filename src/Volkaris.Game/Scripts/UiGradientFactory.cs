@@ -79,6 +79,13 @@ public static class UiGradientFactory
             return glossSprite ??= PaintGloss(radius);
     }
 
+    /// <summary>
+    /// A rounded frame <paramref name="thickness"/> units wide with a clear middle, shading from
+    /// <paramref name="top"/> to <paramref name="bottom"/>; sliced, so the band keeps its width on any size.
+    /// </summary>
+    public static Sprite GetFrameSprite(Color top, Color bottom, int radius, int thickness) =>
+        GradientSprites.GetOrAdd($"{Key(top)}:{Key(bottom)}:{radius}:{thickness}:frame", () => PaintFrame(top, bottom, radius, thickness));
+
     /// <summary>Yellow glowing ring of the frame-rate toggle; no border, drawn whole.</summary>
     public static Sprite GetToggleYellowRingSprite() =>
         GradientSprites.GetOrAdd("toggle_yellow_ring", PaintToggleYellowRing);
@@ -92,6 +99,16 @@ public static class UiGradientFactory
         {
             var colour = Color.Lerp(bottom, top, y / 127f);
             return colour.WithAlpha(colour.A * Coverage(x, y, GradientSize, GradientSize, 2 * radius, 1.2f));
+        });
+
+    internal static Sprite PaintFrame(Color top, Color bottom, int radius, int thickness) =>
+        Paint($"Frame_{radius}_{thickness}", GradientSize, GradientSize, 2 * radius, (x, y) =>
+        {
+            var colour = Color.Lerp(bottom, top, y / 127f);
+            float outer = Coverage(x, y, GradientSize, GradientSize, 2 * radius, 1.2f);
+            float inner = Coverage(x - thickness, y - thickness, GradientSize - 2 * thickness, GradientSize - 2 * thickness,
+                MathF.Max(1f, 2 * radius - thickness), 1.2f);
+            return colour.WithAlpha(colour.A * outer * (1f - inner));
         });
 
     internal static Sprite PaintButton3DFace(Color faceColor, int radius) =>

@@ -109,6 +109,37 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
         return button;
     }
 
+    /// <summary>
+    /// A small dark keycap at the left end of a button's face naming the key that also presses it; it
+    /// sinks with the face. Sized by the face's height, so it never reaches the centred label.
+    /// </summary>
+    public void AddKeyBadge(UiButton button, string key)
+    {
+        var face = button.Node.FindChild("Face")!.GetComponent<UiNode>()!;
+        var height = face.Rect.Size.Y;
+        // Large enough for its key to stay readable on the smallest window.
+        float side = MathF.Round(height * (landscape ? 0.82f : 0.42f));
+        float inset = MathF.Round(height * (landscape ? 0.09f : 0.15f));
+        var badge = face.CreateChild("KeyBadge");
+        badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 0.5f);
+        badge.Place(new Vector2(inset + side / 2f, 0f), new Vector2(side), new Vector2(0f, 0.5f));
+        AddImage(badge, UiGradientFactory.GetVerticalGradientSprite(new Color(0.08f, 0.10f, 0.22f, 0.78f), new Color(0.04f, 0.05f, 0.14f, 0.86f),
+            Math.Max(4, (int)(side / 4f))), UiImageMode.Sliced, hits: false);
+        var text = AddText(Stretched(badge, "Key", Vector2.Zero, Vector2.Zero), key, GameMath.RoundToInt(side * 0.7f), TextAlignment.MiddleCentre,
+            new Color(1f, 0.95f, 0.6f, 1f), bold: true);
+        text.HorizontalOverflow = HorizontalOverflow.Overflow;
+        text.VerticalOverflow = VerticalOverflow.Overflow;
+    }
+
+    /// <summary>A small keycap standing on its own, naming keys (such as "← LB") beside the control they work.</summary>
+    public void CreateKeyHint(UiNode parent, string name, string keys, Vector2 position, Vector2 size, int fontSize)
+    {
+        var cap = Placed(parent, name, position, size);
+        AddImage(cap, UiGradientFactory.GetVerticalGradientSprite(new Color(0.08f, 0.10f, 0.22f, 0.62f), new Color(0.04f, 0.05f, 0.14f, 0.72f),
+            Math.Max(4, (int)(size.Y / 4f))), UiImageMode.Sliced, hits: false);
+        AddText(Stretched(cap, "Keys", Vector2.Zero, Vector2.Zero), keys, fontSize, TextAlignment.MiddleCentre, new Color(1f, 0.95f, 0.6f, 1f), bold: true);
+    }
+
     /// <summary>Gloss over the upper part of a face and a shade along its bottom.</summary>
     public static void AddButtonBevelLayers(UiNode faceParent, int radius)
     {
@@ -135,6 +166,27 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
             text.BestFitMaxSize = fontSize;
         }
         return text;
+    }
+
+    /// <summary>
+    /// A slider: a dark rounded track filled from the left in <paramref name="fillColor"/> and a round
+    /// knob at the fill's end. The whole knob-high strip takes the pointer, not only the thin track.
+    /// </summary>
+    public static UiSlider CreateSlider(UiNode parent, string name, Vector2 anchoredPosition, Vector2 trackSize, float knobSize, Color fillColor)
+    {
+        var root = Placed(parent, name, anchoredPosition, new Vector2(trackSize.X, MathF.Max(trackSize.Y, knobSize)));
+        AddImage(root, null, UiImageMode.Simple, hits: true).Color = Color.Clear;
+        int radius = Math.Max(4, (int)(trackSize.Y / 2f));
+        var track = Placed(root, "Track", Vector2.Zero, trackSize);
+        AddImage(track, UiGradientFactory.GetVerticalGradientSprite(new Color(0.06f, 0.08f, 0.20f, 0.9f), new Color(0.14f, 0.18f, 0.36f, 0.9f), radius),
+            UiImageMode.Sliced, hits: false);
+        var fill = Placed(track, "Fill", Vector2.Zero, trackSize);
+        var fillImage = AddImage(fill, UiGradientFactory.GetVerticalGradientSprite(UiGradientFactory.Lighten(fillColor, 0.2f), fillColor, radius),
+            UiImageMode.Filled, hits: false);
+        var knob = Placed(root, "Knob", Vector2.Zero, new Vector2(knobSize));
+        AddImage(knob, UiGradientFactory.GetButton3DFaceSprite(new Color(0.96f, 0.97f, 1f, 1f), (int)(knobSize / 2f)), UiImageMode.Simple, hits: false);
+        AddShadow(knob, new Color(0f, 0f, 0f, 0.3f), new Vector2(0f, -3f));
+        return root.Node.AddComponent<UiSlider>(slider => (slider.Fill, slider.Handle) = (fillImage, knob));
     }
 
     /// <summary>A translucent white field, 720 × 82 in both orientations; its node is named after the placeholder.</summary>

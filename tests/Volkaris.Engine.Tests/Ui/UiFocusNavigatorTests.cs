@@ -143,19 +143,19 @@ public class UiFocusNavigatorTests
     }
 
     [Fact]
-    public void TheRingIsDrawnUnderTheFocusedControlReachingPastItsEdgesAndHidesWhenTheMouseMoves()
+    public void TheRingIsDrawnOverTheFocusedControlAlongItsEdgesAndHidesWhenTheMouseMoves()
     {
         navigator.RingMargin = 12f;
         navigator.Next();
         stage.Host.Step();
         var ring = Node("Screen/CardA/FocusRing");
-        Assert.Equal(0, ring.Node.Parent!.Children.ToList().IndexOf(ring.Node));
+        Assert.Same(ring.Node, Node("Screen/CardA").Node.Children[^1]);
         Assert.True(ring.Node.ActiveInHierarchy);
         Assert.Equal(new Vector2(324, 224), ring.Rect.Size);
         Assert.False(ring.Node.GetComponent<UiImage>()!.ReceivesPointerHits);
 
         navigator.Next();
-        Assert.Same(Node("Screen/CardB/FocusRing").Node, Node("Screen/CardB").Node.Children[0]);
+        Assert.Same(Node("Screen/CardB/FocusRing").Node, Node("Screen/CardB").Node.Children[^1]);
 
         stage.Hover(UiStage.Screen(10, 10));
         stage.Hover(UiStage.Screen(20, 10));

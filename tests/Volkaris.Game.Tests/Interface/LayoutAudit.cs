@@ -45,6 +45,7 @@ public static class LayoutAudit
         var texts = inPlay.Where(d => d.Graphic is UiText t && !string.IsNullOrWhiteSpace(t.Text))
             .Select(d => Measure(d, scale)).ToList();
         var faults = new List<string>();
+        float focusRingWidth = canvas.Node.Scene.FindComponent<UiController>()?.FocusRingWidth ?? 0;
 
         foreach (var text in texts)
         {
@@ -54,8 +55,12 @@ public static class LayoutAudit
             if (!window.Grown(slack).Holds(text.Ink))
                 faults.Add($"{text} reaches outside the window {window}: glyphs {text.Ink}");
             foreach (var later in recorder.Drawn.Where(d => d.Order > text.Order && d.Graphic is UiImage image && Hides(image)))
-                if (text.Lines.Select(line => line.Overlap(later.Box)).FirstOrDefault(o => o is { } v && v.Larger(slack)) is { } covered)
-                    faults.Add($"{text} is covered by {later.Path} drawn after it: {covered.Size()} at {covered}");
+                foreach (var part in CoveringParts(later, focusRingWidth))
+                    if (text.Lines.Select(line => line.Overlap(part)).FirstOrDefault(o => o is { } v && v.Larger(slack)) is { } covered)
+                    {
+                        faults.Add($"{text} is covered by {later.Path} drawn after it: {covered.Size()} at {covered}");
+                        break;
+                    }
         }
 
         // A text may sit on its own button or panel, never on a control it does not belong to.
@@ -89,6 +94,27 @@ public static class LayoutAudit
             if (!window.Grown(slack).Holds(box))
                 faults.Add($"clickable {control} {box} reaches outside the window {window}");
         return faults;
+    }
+
+    /// <summary>
+    /// What an image hides: its whole box, except the focus ring, a band along its control's edges
+    /// whose clear middle lets the control's own label show.
+    /// </summary>
+    private static IEnumerable<Box> CoveringParts(Drawn image, float ringWidth)
+    {
+        if (!image.Path.EndsWith("/FocusRing", StringComparison.Ordinal) || ringWidth <= 0f)
+        {
+            yield return image.Box;
+            yield break;
+        }
+        var (min, max) = (image.Box.Min, image.Box.Max);
+        // The band grows with the control's own scale (a chosen difficulty is drawn larger).
+        var ownWidth = image.Graphic.UiNode.Rect.Size.X;
+        if (ownWidth > 0f) ringWidth *= (max.X - min.X) / ownWidth;
+        yield return new Box(min, new Vector2(max.X, min.Y + ringWidth));
+        yield return new Box(new Vector2(min.X, max.Y - ringWidth), max);
+        yield return new Box(min, new Vector2(min.X + ringWidth, max.Y));
+        yield return new Box(new Vector2(max.X - ringWidth, min.Y), max);
     }
 
     // An image without a sprite is a flat rectangle of its colour.

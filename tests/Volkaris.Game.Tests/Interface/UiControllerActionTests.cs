@@ -23,7 +23,8 @@ public class UiControllerActionTests
             ("MainMenu/地狱", s => s.Game.Manager.Progress.difficulty, 3),
             ("MainMenu/检查更新", s => s.Ui.MenuTip, "正在检查是否有新版本…"),
             ("MainMenu/下载更新", s => s.Ui.MenuTip, AppReleaseChecker.CheckingMessage),
-            ("MainMenu/重置游戏", s => s.Game.Manager.Progress.coins, 200),
+            // The reset asks first; the question's own tests follow what it does.
+            ("MainMenu/重置游戏", s => s.Ui.ResetQuestion!.Visible, true),
             ("MainMenu/退出游戏", s => s.Application.QuitRequested, true),
         };
         foreach (var landscape in new[] { true, false })
