@@ -45,6 +45,7 @@ public sealed class DisplaySettings : Component
         if (fullScreen) Platform.Application.FullScreen = true;
         fullScreen = Platform.Application.FullScreen;
         ApplyTextSize();
+        ApplyReducedFlashing();
     }
 
     protected override void Update()
@@ -77,7 +78,16 @@ public sealed class DisplaySettings : Component
         Changed?.Invoke();
     }
 
-    public void SetReducedFlashing(bool value) => Store(ref reducedFlashing, value, ReducedFlashingKey);
+    public void SetReducedFlashing(bool value)
+    {
+        if (Store(ref reducedFlashing, value, ReducedFlashingKey)) ApplyReducedFlashing();
+    }
+
+    /// <summary>The hits soften here; the victory burst reads the setting when it starts.</summary>
+    private void ApplyReducedFlashing()
+    {
+        if (GetComponent<SimpleEffects>() is { } effects) effects.ReducedFlashing = reducedFlashing;
+    }
 
     /// <summary>The interface's texts grow by the chosen size as far as their boxes have room.</summary>
     private void ApplyTextSize()

@@ -52,9 +52,17 @@ public sealed class SimpleEffects : Component
         sounds?.PlayShot(weapon.stage);
     }
 
+    /// <summary>Hits without their bright core, and a smaller, deeper spark, for a player who asked for reduced flashing.</summary>
+    public bool ReducedFlashing { get; set; }
+
     public void SpawnHit(Vector3 position)
     {
         sounds?.PlayHit();
+        if (ReducedFlashing)
+        {
+            SpawnSpark("hit", position, new Color(0.7f, 0.26f, 0.14f, 1f), 0.22f, 0.2f);
+            return;
+        }
         SpawnSpark("hit", position, new Color(1f, 0.38f, 0.2f, 1f), 0.32f, 0.2f);
         SpawnSpark("hit_core", position, new Color(1f, 0.9f, 0.55f, 1f), 0.16f, 0.1f);
     }

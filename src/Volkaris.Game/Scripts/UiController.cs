@@ -219,15 +219,17 @@ public sealed class UiController : Component, IMenuMessages
     public void PlayVictoryLight(float duration)
     {
         LastVictoryLight = (duration, null);
-        VictoryLightEffect.Play(OverlayRoot, duration);
+        VictoryLightEffect.Play(OverlayRoot, duration).Softened = ReducedFlashing;
     }
 
     /// <summary>Starts the light burst over the whole interface, centred where the world point appears.</summary>
     public void PlayVictoryLight(float duration, Vector3 worldPosition)
     {
         LastVictoryLight = (duration, worldPosition);
-        VictoryLightEffect.Play(OverlayRoot, duration, worldPosition);
+        VictoryLightEffect.Play(OverlayRoot, duration, worldPosition).Softened = ReducedFlashing;
     }
+
+    private bool ReducedFlashing => GetComponent<DisplaySettings>()?.ReducedFlashing ?? false;
 
     // ---- menu behaviour ----
 

@@ -39,6 +39,13 @@ public sealed class VictoryLightEffect : Component
     private float duration;
     private float maxRadius;
 
+    // With reduced flashing the wash, the glow and the rays keep their shapes at a fraction of their light.
+    private const float SoftenedWash = 0.25f;
+    private const float SoftenedLight = 0.4f;
+
+    /// <summary>A softer burst for a player who asked for reduced flashing.</summary>
+    public bool Softened { get; set; }
+
     /// <summary>Seconds since the burst started.</summary>
     public float Age => age;
 
@@ -133,6 +140,7 @@ public sealed class VictoryLightEffect : Component
         if (centerRoot is not null && centerGlow is not null && centerImage is not null && washImage is not null)
         {
             var look = LookAt(age, duration, maxRadius);
+            if (Softened) look = look.Softened(SoftenedWash, SoftenedLight);
             centerGlow.Size = new Vector2(look.GlowSize);
             centerImage.Color = look.GlowColor;
             centerRoot.Rotation = look.Spin;
@@ -181,6 +189,14 @@ public sealed class VictoryLightEffect : Component
     public readonly record struct Look(
         float GlowSize, Color GlowColor, float Spin, Color WashColor, float RayLength, float RayThickness, Color RayColor)
     {
+        /// <summary>The same moment with the wash's alpha times <paramref name="wash"/> and the glow's and rays' times <paramref name="light"/>.</summary>
+        public Look Softened(float wash, float light) => this with
+        {
+            WashColor = WashColor.WithAlpha(WashColor.A * wash),
+            GlowColor = GlowColor.WithAlpha(GlowColor.A * light),
+            RayColor = RayColor.WithAlpha(RayColor.A * light),
+        };
+
         public Vector2 RaySize(int index) =>
             new(RayLength * (1.08f + 0.08f * (index % 3)), RayThickness * (0.75f + 0.09f * (index % 5)));
     }
