@@ -3,7 +3,23 @@ using Volkaris.CloudLoad;
 if (args.Contains("--help"))
 {
     Console.WriteLine(LoadOptions.Usage);
+    Console.WriteLine(ClusterOptions.Usage);
     return 0;
+}
+
+try
+{
+    if (ClusterOptions.Parse(args) is { } cluster)
+    {
+        await ClusterRuns.RunAsync(cluster);
+        return 0;
+    }
+}
+catch (ArgumentException problem)
+{
+    Console.Error.WriteLine(problem.Message);
+    Console.Error.WriteLine(ClusterOptions.Usage);
+    return 2;
 }
 
 LoadOptions options;

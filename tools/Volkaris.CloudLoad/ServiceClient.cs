@@ -5,8 +5,8 @@ using System.Text.Json;
 
 namespace Volkaris.CloudLoad;
 
-/// <summary>One answer: status (0 when the exchange failed), body and how long it took.</summary>
-public sealed record Answer(int Status, string Body, TimeSpan Elapsed, string? RetryAfter)
+/// <summary>One answer: status (0 when the exchange failed, and whether for want of an answer in time), body and how long it took.</summary>
+public sealed record Answer(int Status, string Body, TimeSpan Elapsed, string? RetryAfter, bool TimedOut = false)
 {
     public string? Member(string name)
     {
@@ -80,7 +80,7 @@ public sealed class ServiceClient(Uri api, IPAddress? from = null) : IDisposable
         }
         catch (Exception failure) when (failure is HttpRequestException or TaskCanceledException or IOException)
         {
-            return new(0, failure.Message, clock.Elapsed, null);
+            return new(0, failure.Message, clock.Elapsed, null, failure is TaskCanceledException);
         }
     }
 
