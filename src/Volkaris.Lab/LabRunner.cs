@@ -13,8 +13,8 @@ public static class LabRunner
         var outcomes = new LevelOutcome[setups.Count];
         int finished = 0;
         var clock = Stopwatch.StartNew();
-        // One font library per worker: glyphs are rasterised once per thread, never shared across threads.
-        using var fonts = new ThreadLocal<FontLibrary>(() => new FontLibrary());
+        // One game per worker, with its own font library: glyphs are rasterised once per thread, never shared across threads.
+        using var games = new ThreadLocal<LabGame>(() => new LabGame(new FontLibrary()));
         Parallel.ForEach(
             Partitioner.Create(0, setups.Count, 1),
             new ParallelOptions { MaxDegreeOfParallelism = threads },
@@ -22,7 +22,7 @@ public static class LabRunner
             {
                 for (int i = range.Item1; i < range.Item2; i++)
                 {
-                    outcomes[i] = LevelPlayer.Play(setups[i], fonts.Value);
+                    outcomes[i] = games.Value!.Play(setups[i]);
                     progress?.Invoke(Interlocked.Increment(ref finished));
                 }
             });

@@ -8,7 +8,7 @@ namespace Volkaris.Lab;
 
 /// <summary>
 /// Plays one level of the real game headless, at the host's fixed frame time, with a bot on the
-/// steering keys: boot into the menu, Return, then steer at every gate until the level ends.
+/// steering keys: from the menu, Return, then steer at every gate until the level ends.
 /// </summary>
 public static class LevelPlayer
 {
@@ -19,17 +19,33 @@ public static class LevelPlayer
     private static readonly InputSnapshot SteerRight = new(held: [Key.D]);
     private static readonly InputSnapshot StartKey = new(pressed: [Key.Return]);
 
+    /// <summary>The game as a player has it: built for this level alone, booted into the menu, shown.</summary>
     /// <param name="fonts">Shared by the levels of one thread, so glyphs are rasterised once per thread.</param>
     public static LevelOutcome Play(LevelSetup setup, FontLibrary? fonts = null)
     {
-        var host = BuildHost(setup, fonts);
-        var game = GameHost.Build(host.Scene, Configure);
+        var (host, game) = Build(setup, fonts);
+        host.Step();
+        return PlayFromMenu(setup, host, game);
+    }
+
+    /// <summary>A headless host whose stored record is the setup's and a game built in it, not yet booted.</summary>
+    internal static (HeadlessHost Host, GameHost Game) Build(LevelSetup setup, FontLibrary? fonts)
+    {
+        var preferences = new PreferenceEntries();
+        preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(setup.Progress()));
+        var log = new MemoryLogger();
+        var platform = new PlatformServices(preferences, new MemoryProtectedStore(), log, new HeadlessApplication());
+        var host = new HeadlessHost(setup.Seed, fonts is null ? platform : platform with { Fonts = fonts });
+        return (host, GameHost.Build(host.Scene, Configure));
+    }
+
+    /// <summary>Plays the level from a game that shows the menu after its first frame: Return, then the bot.</summary>
+    internal static LevelOutcome PlayFromMenu(LevelSetup setup, HeadlessHost host, GameHost game)
+    {
         var manager = game.Game;
         var squad = game.Get<SquadManager>();
         var level = game.Get<LevelGenerator>();
-
-        host.Step();
-        if (manager.State != GameState.Menu) throw new InvalidOperationException($"The game booted into {manager.State}, not the menu.");
+        if (manager.State != GameState.Menu) throw new InvalidOperationException($"The game is in {manager.State}, not the menu, at the start.");
         host.Step(StartKey);
 
         var bot = new System.Random(setup.Seed);
@@ -61,15 +77,6 @@ public static class LevelPlayer
         }
         return new LevelOutcome(setup, won, won ? squad.AliveCount : 0, manager.ClearedWaves, manager.TargetWaves,
             manager.LastReward, levelSeconds, samples.ToArray());
-    }
-
-    private static HeadlessHost BuildHost(LevelSetup setup, FontLibrary? fonts)
-    {
-        var preferences = new PreferenceEntries();
-        preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(setup.Progress()));
-        var log = new MemoryLogger();
-        var platform = new PlatformServices(preferences, new MemoryProtectedStore(), log, new HeadlessApplication());
-        return new HeadlessHost(setup.Seed, fonts is null ? platform : platform with { Fonts = fonts });
     }
 
     private static void Configure(GameHost game)

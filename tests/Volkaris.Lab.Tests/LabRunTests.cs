@@ -44,5 +44,32 @@ public class LabRunTests
         Assert.Equal(frames / 120f, lab.LevelSeconds, 3);
     }
 
+    /// <summary>
+    /// The lab's fast path (one reused game per thread, nothing drawn or pointed at) against the game as a
+    /// player has it, built anew and shown for every level: every outcome must be the very same.
+    /// </summary>
+    [Fact]
+    public void TheFastPathPlaysTwoHundredLevelsExactlyAsTheGameDoes()
+    {
+        UpgradeState[] upgrades = [new(), new(2, 6, 1), new(5, 20, 4)];
+        var setups = (
+            from difficulty in Enum.GetValues<GameDifficulty>()
+            from level in Enumerable.Range(1, 10)
+            from seed in Enumerable.Range(1, 5)
+            select new LevelSetup(difficulty, level, upgrades[(level + seed) % upgrades.Length],
+                (LanePolicy)((seed + (int)difficulty) % 3), 100 * level + seed)).ToArray();
+        Assert.Equal(200, setups.Length);
+
+        var fast = LabRunner.Run(setups, Environment.ProcessorCount).Outcomes;
+        var reference = new LevelOutcome[setups.Length];
+        Parallel.For(0, setups.Length, i => reference[i] = LevelPlayer.Play(setups[i]));
+
+        Assert.Equal(LevelRows(reference), LevelRows(fast));
+        Assert.Equal(reference.Select(o => o.MembersPerSecond), fast.Select(o => o.MembersPerSecond));
+        // Not a run of trivial levels: both ends of the table are in it.
+        Assert.Contains(reference, o => o.Won);
+        Assert.Contains(reference, o => !o.Won);
+    }
+
     private static string[] LevelRows(IEnumerable<LevelOutcome> outcomes) => LabReport.LevelRows(outcomes).ToArray();
 }

@@ -38,6 +38,13 @@ public sealed class GameRandom(int seed)
         }
     }
 
+    /// <summary>Starts again from <paramref name="newSeed"/>, as a fresh source of that seed would.</summary>
+    public void Reseed(int newSeed)
+    {
+        seed = newSeed;
+        Restore(0);
+    }
+
     /// <summary>Starts again from the seed and takes <paramref name="steps"/> steps, so the next draw is the
     /// one a source of this seed gave after that many steps.</summary>
     public void Restore(long steps)

@@ -67,6 +67,13 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Whether anything shows this scene or points at it. A lab that only wants a level's outcome turns it
+    /// off, and work that only feeds the picture or follows the pointer is skipped; nothing a rule reads
+    /// may depend on it.
+    /// </summary>
+    public bool IsShown { get; set; } = true;
+
     /// <summary>The camera the scene is drawn with; none until the game places one.</summary>
     public Camera? MainCamera { get; set; }
 

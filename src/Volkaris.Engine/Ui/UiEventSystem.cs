@@ -55,12 +55,16 @@ public sealed class UiEventSystem : Component, IInputConsumer
         UiCanvases.Collect(Scene, canvases);
         foreach (var canvas in canvases) canvas.SetScreenSize(screen);
 
-        Move(mouse, input.MousePosition);
-        if (input.MousePressed) Press(mouse);
-        if (input.MouseReleased) Release(mouse, click: true);
+        // Nobody points at a scene that is not shown: no hit tests, no pointer events.
+        if (Scene.IsShown)
+        {
+            Move(mouse, input.MousePosition);
+            if (input.MousePressed) Press(mouse);
+            if (input.MouseReleased) Release(mouse, click: true);
 
-        var touches = input.Touches;
-        for (var i = 0; i < touches.Count; i++) Track(touches[i]);
+            var touches = input.Touches;
+            for (var i = 0; i < touches.Count; i++) Track(touches[i]);
+        }
 
         if (FocusedField is { } field)
         {

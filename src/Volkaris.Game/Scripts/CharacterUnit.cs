@@ -286,14 +286,18 @@ public sealed class CharacterUnit : Component
     private void AnimateRunCycle(float stride, float strideAbs)
     {
         if (body is null || gunHoldPivot is null) return;
-        var swing = legSwingAngle * stride;
-        var shift = legStrideZ * stride;
-        body.LeftLegPivot.LocalEulerAngles = new Vector3(swing, 0f, 0f);
-        body.LeftLegPivot.LocalPosition = new Vector3(-HumanoidModelFactory.Rig.HipHalfWidth, HumanoidModelFactory.Rig.HipY, shift);
-        body.RightLegPivot.LocalEulerAngles = new Vector3(-swing, 0f, 0f);
-        body.RightLegPivot.LocalPosition = new Vector3(HumanoidModelFactory.Rig.HipHalfWidth, HumanoidModelFactory.Rig.HipY, -shift);
-        body.LeftArmPivot.LocalEulerAngles = new Vector3(-0.08f * swing - 38f, -12f, 6f);
-        body.RightArmPivot.LocalEulerAngles = new Vector3(0.08f * swing - 46f, 14f, -8f);
+        // The gun's sway moves the muzzle, where the bullets start; legs and arms only show, and hold still unseen.
+        if (Scene.IsShown)
+        {
+            var swing = legSwingAngle * stride;
+            var shift = legStrideZ * stride;
+            body.LeftLegPivot.LocalEulerAngles = new Vector3(swing, 0f, 0f);
+            body.LeftLegPivot.LocalPosition = new Vector3(-HumanoidModelFactory.Rig.HipHalfWidth, HumanoidModelFactory.Rig.HipY, shift);
+            body.RightLegPivot.LocalEulerAngles = new Vector3(-swing, 0f, 0f);
+            body.RightLegPivot.LocalPosition = new Vector3(HumanoidModelFactory.Rig.HipHalfWidth, HumanoidModelFactory.Rig.HipY, -shift);
+            body.LeftArmPivot.LocalEulerAngles = new Vector3(-0.08f * swing - 38f, -12f, 6f);
+            body.RightArmPivot.LocalEulerAngles = new Vector3(0.08f * swing - 46f, 14f, -8f);
+        }
         gunHoldPivot.LocalPosition = gunRestLocalPosition + new Vector3(0.004f * stride, 0.01f * strideAbs, 0.012f * strideAbs);
         gunHoldPivot.LocalEulerAngles = new Vector3(2f * strideAbs - 16f, 0.22f * stride + 8f, 0f);
     }

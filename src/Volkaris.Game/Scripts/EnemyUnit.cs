@@ -164,7 +164,8 @@ public sealed class EnemyUnit : Component
     /// <summary>Walk cycle with a bounce; while attacking both arms swing forward together.</summary>
     public void TickAnimation(bool attacking)
     {
-        if (body is null) return;
+        // Only the model's parts move: nothing a rule reads.
+        if (body is null || !Scene.IsShown) return;
         var now = Time.SinceStart;
         var p = now * runFrequency + animationSeed;
         var s = MathF.Sin(p);

@@ -29,7 +29,8 @@ public sealed class GameplayCameraRig : Component
 
     protected override void AfterUpdate()
     {
-        if (squad is null || gameManager is null) return;
+        // The camera only frames the picture.
+        if (squad is null || gameManager is null || !Scene.IsShown) return;
 
         Vector3 target;
         float time;

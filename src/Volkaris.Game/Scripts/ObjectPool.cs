@@ -32,6 +32,14 @@ public sealed class ObjectPool : Component
         QueueOf(key).Enqueue(instance);
     }
 
+    /// <summary>Destroys every waiting node, so the pool gives out only new ones again, as it did when the game was built.</summary>
+    /// <remarks>A reused node is already started and moves in the frame it is handed out; a new one starts the frame after.</remarks>
+    public void DestroyWaiting()
+    {
+        foreach (var queue in pools.Values)
+            while (queue.Count > 0) queue.Dequeue().Destroy();
+    }
+
     /// <summary>Nodes waiting under <paramref name="key"/>.</summary>
     public int CountWaiting(string key) => pools.TryGetValue(key, out var queue) ? queue.Count : 0;
 

@@ -76,7 +76,8 @@ public sealed class Projectile : Component
         var position = GameMath.MoveTowards(Node.WorldPosition, aim, speed * Time.DeltaTime);
         Node.WorldPosition = position;
         var toAim = aim - position;
-        if (toAim.LengthSquared() > 0.001f) Node.WorldRotation = GameMath.LookRotation(toAim, Vector3.UnitY);
+        // Facing the flight only shows: the path is the position's alone.
+        if (Scene.IsShown && toAim.LengthSquared() > 0.001f) Node.WorldRotation = GameMath.LookRotation(toAim, Vector3.UnitY);
         if (toAim.Length() > hitRadius) return;
 
         target.TakeDamage(damage);

@@ -47,6 +47,8 @@ public sealed class RoadScroller : Component
     {
         // The menu and the login screen hold the road still; after a level it keeps running at the last speed.
         if (gameManager is null || gameManager.State is GameState.Login or GameState.Menu) return;
+        // The stripes are only there to be seen.
+        if (!Scene.IsShown) return;
 
         var step = WorldLayout.ScrollDelta * (gameManager.CurrentScrollSpeed * Time.DeltaTime);
         foreach (var stripe in stripes)

@@ -41,6 +41,8 @@ public sealed class SimpleEffects : Component
 
     public void SpawnMuzzle(Vector3 position, Color color)
     {
+        // Sparks are only there to be seen; a scene nobody shows skips them.
+        if (!Scene.IsShown) return;
         SpawnSpark("muzzle", position, color, 0.18f, 0.1f);
         SpawnSpark("muzzle_flash", position, Color.Lerp(color, Color.White, 0.55f), 0.1f, 0.06f);
     }
@@ -58,6 +60,7 @@ public sealed class SimpleEffects : Component
     public void SpawnHit(Vector3 position)
     {
         sounds?.PlayHit();
+        if (!Scene.IsShown) return;
         if (ReducedFlashing)
         {
             SpawnSpark("hit", position, new Color(0.7f, 0.26f, 0.14f, 1f), 0.22f, 0.2f);
@@ -70,6 +73,7 @@ public sealed class SimpleEffects : Component
     public void SpawnDeath(Vector3 position)
     {
         sounds?.PlayEnemyDeath();
+        if (!Scene.IsShown) return;
         SpawnSpark("death", position, new Color(1f, 0.62f, 0.12f, 1f), 0.62f, 0.38f);
         SpawnSpark("death_burst", position, new Color(1f, 0.32f, 0.1f, 1f), 0.42f, 0.24f);
     }
