@@ -43,8 +43,10 @@ public sealed class AttackCases : IScenario
         foreach (var _ in Enumerable.Range(0, 50))
             probes.Add(await elsewhere.RegisterAsync(owner));
         figures.Add(("50 registrations of a taken name from 127.0.0.2, one after another (409: the name exists)", probes.Statuses));
+        // From a third machine, whose registrations the probes above have not used up.
+        using var third = new ServiceClient(service.Api, IPAddress.Parse("127.0.0.3"));
         var alice = "alice" + ServiceClient.UniqueName()[1..9];
-        await elsewhere.NewAccountAsync(alice);
+        await third.NewAccountAsync(alice);
         (string Label, string Name)[] lookAlikes =
         [
             ("trailing space", alice + " "), ("leading space", " " + alice), ("+ U+17B4", alice + "\u17B4"), ("+ U+180B", alice + "\u180B"),
@@ -52,7 +54,7 @@ public sealed class AttackCases : IScenario
         ];
         var registered = new List<string>();
         foreach (var (label, name) in lookAlikes)
-            registered.Add($"{label}: {(await elsewhere.RegisterAsync(name)).Status}");
+            registered.Add($"{label}: {(await third.RegisterAsync(name)).Status}");
         figures.Add(("look-alikes of a registered alice… (200: registered beside it)", string.Join(", ", registered)));
         return figures;
     }
