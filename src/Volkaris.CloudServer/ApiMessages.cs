@@ -33,6 +33,7 @@ public static class ApiMessages
     public const string RequestFailed = "请求无效。";
     public const string ServerError = "服务器内部错误，请稍后再试。";
     public const string ServerBusy = "服务器繁忙，请稍后再试。";
+    public const string StoreUnavailable = "服务器暂时无法保存数据，请稍后再试。";
 
     public static string TooManyLoginFailures(TimeSpan wait) => $"登录失败次数过多，请 {Seconds(wait)} 秒后再试。";
 

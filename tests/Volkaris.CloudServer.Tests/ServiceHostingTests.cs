@@ -38,6 +38,45 @@ public sealed class ServiceHostingTests(CloudServers servers) : IClassFixture<Cl
     }
 
     [Fact]
+    public async Task OnceTheSqliteFileIsDeletedUnderTheServiceNothingIsAcknowledged()
+    {
+        var directory = Path.Combine(servers.DataDirectory, "deleted");
+        await using var server = await RunningCloudServer.StartAsync(TestStores.Options(TestStores.Sqlite, directory));
+        var token = await server.NewAccountAsync(RunningCloudServer.UniqueName());
+
+        // The service's open connections keep writing into the deleted file, which no restart would find.
+        Directory.Delete(directory, recursive: true);
+        var health = await server.SendAsync(HttpMethod.Get, "/api/health");
+        var save = await server.SaveAsync(token, """{"coins":5,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""");
+        var registration = await server.RegisterAsync(RunningCloudServer.UniqueName());
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.Status);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, save.Status);
+        Assert.Equal(ApiMessages.StoreUnavailable, save.Message);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, registration.Status);
+    }
+
+    [PostgresFact]
+    public async Task HealthSaysUnavailableWhileTheDatabaseAnswersReadsButTakesNoWrites()
+    {
+        await using var fresh = await FreshStore.CreateAsync(TestStores.Postgres, servers.DataDirectory);
+        await using (await RunningCloudServer.StartAsync(fresh.Options))
+        {
+        }
+        var readOnly = fresh.Options;
+        readOnly.PostgresConnectionString = new Npgsql.NpgsqlConnectionStringBuilder(readOnly.PostgresConnectionString)
+        {
+            Options = "-c default_transaction_read_only=on",
+        }.ConnectionString;
+        await using var server = await RunningCloudServer.StartAsync(readOnly);
+
+        var health = await server.SendAsync(HttpMethod.Get, "/api/health");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.Status);
+        Assert.Equal("""{"status":"unavailable"}""", health.Text);
+    }
+
+    [Fact]
     public async Task JsonLogFormatWritesEveryConsoleLineAsAJsonEntry()
     {
         using var service = CloudServerProcess.Start("--log-format", "json");

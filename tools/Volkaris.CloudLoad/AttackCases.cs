@@ -56,7 +56,29 @@ public sealed class AttackCases : IScenario
         foreach (var (label, name) in lookAlikes)
             registered.Add($"{label}: {(await third.RegisterAsync(name)).Status}");
         figures.Add(("look-alikes of a registered alice… (200: registered beside it)", string.Join(", ", registered)));
+        figures.Add(await StoreGoneAsync(run, service, owner));
         return figures;
+    }
+
+    /// <summary>
+    /// What health, a save and a registration answer once the store cannot keep them: on SQLite the
+    /// data directory deleted under the running service, on PostgreSQL a database that takes no writes.
+    /// </summary>
+    static async Task<(string, string)> StoreGoneAsync(ScenarioRun run, ServiceProcess service, string owner)
+    {
+        using var client = new ServiceClient(service.Api, IPAddress.Parse("127.0.0.4"));
+        var token = (await client.LoginAsync(owner)).Member("token")!;
+        if (run.Store.PostgresConnectionString is null)
+            Directory.Delete(run.Store.DataDirectory, recursive: true);
+        else
+            await run.Store.RefuseWritesAsync();
+        var health = await client.SendAsync(HttpMethod.Get, "health", null, null);
+        var save = await client.SaveAsync(token, ServiceClient.Progress(5));
+        var registration = await client.RegisterAsync(ServiceClient.UniqueName());
+        var label = run.Store.PostgresConnectionString is null
+            ? "data directory deleted under the running service: health / save / registration"
+            : "database answering reads but refusing writes: health / save / registration";
+        return (label, $"{health.Status} / {save.Status} / {registration.Status}");
     }
 
     static string Tally(IEnumerable<string> statuses) =>

@@ -35,6 +35,13 @@ public sealed class TestStore : IAsyncDisposable
         return new TestStore(schema is null ? "SQLite" : "PostgreSQL", dataDirectory, postgresConnectionString, schema);
     }
 
+    /// <summary>
+    /// Makes the PostgreSQL schema answer reads but refuse every write, as a database whose disk is
+    /// full or that was switched read-only does; the service's open connections see it at once.
+    /// </summary>
+    public Task RefuseWritesAsync() =>
+        ExecuteAsync(adminConnectionString!, $"REVOKE INSERT, UPDATE, DELETE ON ALL TABLES IN SCHEMA {schema} FROM CURRENT_USER");
+
     /// <summary>Runs one statement on a connection of its own that closes afterwards, beside the service's pool.</summary>
     static async Task ExecuteAsync(string connectionString, string sql)
     {
@@ -48,6 +55,8 @@ public sealed class TestStore : IAsyncDisposable
     {
         if (schema is not null)
             await ExecuteAsync(adminConnectionString!, $"DROP SCHEMA {schema} CASCADE");
-        Directory.Delete(DataDirectory, recursive: true);
+        // A run may have deleted it under the service on purpose.
+        if (Directory.Exists(DataDirectory))
+            Directory.Delete(DataDirectory, recursive: true);
     }
 }

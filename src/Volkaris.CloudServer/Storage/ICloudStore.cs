@@ -1,5 +1,8 @@
 namespace Volkaris.CloudServer.Storage;
 
+/// <summary>The store took a write that cannot last, or cannot be reached: the request fails instead of being acknowledged.</summary>
+public sealed class StoreUnavailableException(string message) : Exception(message);
+
 /// <summary>An account as the login needs it.</summary>
 public sealed record StoredAccount(long Id, PasswordHash Password);
 
@@ -35,6 +38,6 @@ public interface ICloudStore : ILoginAttemptStore, IAsyncDisposable
 
     Task SaveProgressAsync(long accountId, ProgressRecord progress, CancellationToken cancellation);
 
-    /// <summary>Completes when the database answers a trivial query; throws when it does not.</summary>
+    /// <summary>Completes when the database takes a write as a save does (to a probe row); throws when it does not.</summary>
     Task CheckAsync(CancellationToken cancellation);
 }

@@ -120,6 +120,8 @@ public abstract partial class SqlCloudStore
         }),
         new(4, "login attempt counters", change => change.ExecuteAsync(LoginAttemptSchema)),
         new(5, "look-alike names compared by their confusable skeleton", KeyNamesAnewAsync),
+        new(6, "a row the health check writes", change => change.ExecuteAsync(
+            "CREATE TABLE IF NOT EXISTS health_probe (id INTEGER PRIMARY KEY, probes BIGINT NOT NULL);")),
     ];
 
     /// <summary>The versions this store brings its database to; tests add steps of their own.</summary>

@@ -48,6 +48,7 @@ public abstract partial class SqlCloudStore : ICloudStore
         if (id is null || !await ClaimNameKeyAsync(connection, transaction, nameKey, id.Value, cancellation))
             return null;
         await transaction.CommitAsync(cancellation);
+        ConfirmDurable(connection);
         return id;
     }
 
@@ -98,13 +99,21 @@ public abstract partial class SqlCloudStore : ICloudStore
         return await command.ExecuteNonQueryAsync(cancellation) == 1;
     }
 
-    public Task CheckAsync(CancellationToken cancellation) => ExecuteAsync("SELECT 1", cancellation);
+    public Task CheckAsync(CancellationToken cancellation) =>
+        ExecuteAsync("INSERT INTO health_probe (id, probes) VALUES (1, 1) ON CONFLICT (id) DO UPDATE SET probes = health_probe.probes + 1", cancellation);
+
+    /// <summary>Throws <see cref="StoreUnavailableException"/> when what was written on this connection cannot last.</summary>
+    protected virtual void ConfirmDurable(DbConnection connection)
+    {
+    }
 
     async Task<int> ExecuteAsync(string sql, CancellationToken cancellation, params (string Name, object Value)[] parameters)
     {
         await using var connection = await OpenConnectionAsync(cancellation);
         await using var command = Prepare(connection, null, sql, parameters);
-        return await command.ExecuteNonQueryAsync(cancellation);
+        var changed = await command.ExecuteNonQueryAsync(cancellation);
+        ConfirmDurable(connection);
+        return changed;
     }
 
     /// <summary>Runs several statements as one transaction: one commit, and nothing half done.</summary>
@@ -115,6 +124,7 @@ public abstract partial class SqlCloudStore : ICloudStore
         await using (var command = Prepare(connection, transaction, sql, parameters))
             await command.ExecuteNonQueryAsync(cancellation);
         await transaction.CommitAsync(cancellation);
+        ConfirmDurable(connection);
     }
 
     /// <summary>Maps the first row of a query, or gives the default when there is none.</summary>
