@@ -8,7 +8,7 @@ namespace Volkaris.Engine.Replay;
 /// Reads a replay written by <see cref="ReplayWriter"/> one frame at a time, so even a huge file costs
 /// little memory. Anything unreadable is a <see cref="ReplayFormatException"/> naming the line; a last
 /// line without its newline (a run that was cut off while writing) is left out and marks the file
-/// <see cref="Truncated"/>.
+/// <see cref="Truncated"/>. A line may end in CR LF as well as LF.
 /// </summary>
 public sealed class ReplayReader : IDisposable
 {
@@ -115,8 +115,9 @@ public sealed class ReplayReader : IDisposable
                     if (line.Length > 0) Truncated = true;
                     return null;
                 }
-                if (c == '\n') return line.ToString();
-                if (line.Length == maxChars) throw Error($"the line is longer than {maxChars} characters");
+                // A file that passed through a tool writing CRLF reads as it was written.
+                if (c == '\n') return line.Length > 0 && line[^1] == '\r' ? line.ToString(0, line.Length - 1) : line.ToString();
+                if (line.Length == maxChars + 1 || (line.Length == maxChars && c != '\r')) throw Error($"the line is longer than {maxChars} characters");
                 line.Append((char)c);
             }
         }

@@ -40,6 +40,8 @@ public sealed class ReplayHeader
     /// <summary>What makes the header unusable, or null.</summary>
     public string? Problem() =>
         start is not (FromBoot or FromLevel) ? $"it starts from '{start}', which this build does not know"
+        // JSON null reaches the field despite its type.
+        : preferences is null ? "it gives no preferences to start from"
         : randomSteps is < 0 or > MaxRandomSteps ? "its random source position is out of range"
         : !double.IsFinite(gameSeconds) || !double.IsFinite(realSeconds) || gameSeconds < 0 || realSeconds < 0 || frameCount < 0
             ? "its clock is out of range"

@@ -56,16 +56,7 @@ public sealed class ReplayPlayer : IDisposable
         var reader = new ReplayReader(stream);
         try
         {
-            ReplayHeader? header;
-            try
-            {
-                header = JsonMapper.FromJson<ReplayHeader>(reader.HeaderJson);
-            }
-            catch (JsonException e)
-            {
-                throw new ReplayFormatException($"The replay's header is not readable: {e.Message}");
-            }
-            if (header is null) throw new ReplayFormatException("The replay has no header.");
+            var header = ReadHeader(reader.HeaderJson);
             if (header.Problem() is { } problem) throw new ReplayFormatException($"The replay cannot be played: {problem}.");
             if (!reader.TryReadFrame(out var first)) throw new ReplayFormatException("The replay holds no frames.");
             return new ReplayPlayer(reader, header, first);
@@ -74,6 +65,20 @@ public sealed class ReplayPlayer : IDisposable
         {
             reader.Dispose();
             throw;
+        }
+    }
+
+    private static ReplayHeader ReadHeader(string json)
+    {
+        try
+        {
+            // A name given twice says two things about one setting: no file this game wrote.
+            using (JsonDocument.Parse(json, new JsonDocumentOptions { AllowDuplicateProperties = false })) { }
+            return JsonMapper.FromJson<ReplayHeader>(json) ?? throw new ReplayFormatException("The replay has no header.");
+        }
+        catch (JsonException e)
+        {
+            throw new ReplayFormatException($"The replay's header is not readable: {e.Message}");
         }
     }
 

@@ -51,6 +51,24 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void CrLfLineEndsReadAsTheLfTheGameWrites()
+    {
+        var bytes = Write(writer =>
+        {
+            writer.WriteFrame(1f / 120f, Left, 1600, 1000);
+            writer.WriteFrame(0.1f, InputSnapshot.Empty, 800, 600);
+        });
+        var crlf = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("\n", "\r\n"));
+
+        var (frames, reader) = ReadAll(crlf);
+
+        Assert.Equal("{\"seed\":1}", reader.HeaderJson);
+        Assert.Equal([1600, 800], frames.Select(f => f.ScreenWidth));
+        Assert.Equal([true, false], frames.Select(f => f.Input.IsHeld(Key.A)));
+        Assert.Equal("{\"state\":\"Menu\"}", reader.EndJson);
+    }
+
+    [Fact]
     public void AFileCutOffMidLineKeepsItsWholeFramesAndSaysItWasCut()
     {
         var bytes = Write(writer =>

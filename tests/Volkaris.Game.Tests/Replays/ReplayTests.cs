@@ -141,6 +141,9 @@ public sealed class ReplayTests : IDisposable
         { "{\"start\":\"level\",\"randomSteps\":99999999999}", "random source" },
         { "{\"start\":\"level\",\"gameSeconds\":-1}", "clock" },
         { "{\"projectilesWaiting\":-5}", "bullet" },
+        { "{\"preferences\":null}", "gives no preferences" },
+        { "{\"seed\":1,\"seed\":2}", "Duplicate" },
+        { "{\"preferences\":{\"vkr_muted\":1,\"vkr_muted\":0}}", "Duplicate" },
     };
 
     [Theory]
