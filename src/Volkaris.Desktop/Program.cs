@@ -96,7 +96,8 @@ var (width, height) = replay?.FirstScreen ?? options.WindowSize(application.Requ
 var icon = new Texture(IconExporter.IconName, IconExporter.WindowIconSize, IconExporter.WindowIconSize, AppIconPainter.Paint(IconExporter.WindowIconSize));
 using var host = new RaylibHost(new WindowOptions(width, height, options.FullScreen, Multisampling: options.Multisampling,
     // The benchmark keeps its 1600 × 1000 window whatever the monitor, so runs on different machines compare.
-    FitMonitor: options.DefaultSize && replay is null && !benchmark, Icon: icon), application, log);
+    // A replay's window shows its recorded screen scaled into the monitor; the game still sees the recorded size.
+    FitMonitor: replay is not null || (options.DefaultSize && !benchmark), Icon: icon), application, log);
 // The game sees the recorded size at once; the window follows it, so the picture matches too.
 replay?.Attach(game!, loop, (w, h) =>
 {
@@ -139,6 +140,8 @@ else
 if (options.ScreenshotPath is { } screenshot) RaylibHost.TakeScreenshot(screenshot);
 recorder?.Dispose();
 if (replay is null) return 0;
+// The game may have quit at the frame the recorded one did; the file's end is read all the same.
+replay.StopPlaying();
 using (replay) return ReplayReport.Print(replay);
 
 // The whole session into the file asked for, or else each level into the file kept for bug reports.

@@ -31,6 +31,12 @@ public static class ReplayReport
         var what = replay.Header.IsLevel ? "level" : "session";
         Console.WriteLine($"Replayed a {what} of {replay.FramesPlayed} frames: {replay.Outcome}.");
         if (replay.Problem is { } problem) Console.WriteLine($"The replay stopped early: {problem}");
+        if (replay.FramesLeftUnplayed > 0)
+        {
+            var ended = replay.RecordedOutcome is { } run ? $"; the recorded run ended: {run}." : ".";
+            Console.WriteLine($"The playback stopped with {replay.FramesLeftUnplayed} of the file's frames left to play, so there is nothing to compare{ended}");
+            return Same;
+        }
         if (replay.RecordedOutcome is not { } recorded)
         {
             Console.WriteLine("The file does not say how the recorded run ended (it was cut off), so there is nothing to compare.");

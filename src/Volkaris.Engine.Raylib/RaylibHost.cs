@@ -21,12 +21,14 @@ public sealed class RaylibHost : IDisposable
     private readonly HashSet<string> reportedFailures = new();
     private readonly List<(KeyboardKey Key, Action Action)> keyActions = new();
     private bool windowOpen;
+    private (int Width, int Height)? shownSize;
 
     public RaylibHost(WindowOptions options, RaylibApplication application, ILogger log)
     {
         this.application = application;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var renderer = Multisampling.OpenWindow(options.Width, options.Height, options.Title, ConfigFlags.ResizableWindow, options.Multisampling);
+        var (openWidth, openHeight) = options.OpeningSize;
+        var renderer = Multisampling.OpenWindow(openWidth, openHeight, options.Title, ConfigFlags.ResizableWindow, options.Multisampling);
         if (renderer is not null && Multisampling.IsSoftwareRenderer(renderer))
             log.Info($"Software GL ({renderer}): drawing without multisampling (--msaa on asks for it).");
         windowOpen = true;
@@ -52,7 +54,7 @@ public sealed class RaylibHost : IDisposable
         var monitor = RL.GetCurrentMonitor();
         int monitorWidth = RL.GetMonitorWidth(monitor), monitorHeight = RL.GetMonitorHeight(monitor);
         var (width, height) = options.SizeOn(monitorWidth, monitorHeight);
-        if ((width, height) == (options.Width, options.Height)) return;
+        if ((width, height) == options.OpeningSize) return;
         RL.SetWindowSize(width, height);
         var origin = RL.GetMonitorPosition(monitor);
         RL.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
@@ -145,12 +147,16 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Resizes the window to <paramref name="width"/> × <paramref name="height"/> pixels when it is
-    /// another size and not in full screen.</summary>
+    /// <summary>Resizes the window to <paramref name="width"/> × <paramref name="height"/> pixels when that
+    /// size is new and the window not in full screen; a size larger than the monitor shrinks into it, keeping
+    /// its proportions, and the picture scales with it.</summary>
     public void ShowAtSize(int width, int height)
     {
-        if (RL.IsWindowFullscreen() || (RL.GetRenderWidth(), RL.GetRenderHeight()) == (width, height)) return;
-        RL.SetWindowSize(width, height);
+        if (RL.IsWindowFullscreen() || shownSize == (width, height)) return;
+        shownSize = (width, height);
+        var monitor = RL.GetCurrentMonitor();
+        var (fitWidth, fitHeight) = new WindowOptions(width, height, FitMonitor: true).SizeOn(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if ((RL.GetRenderWidth(), RL.GetRenderHeight()) != (fitWidth, fitHeight)) RL.SetWindowSize(fitWidth, fitHeight);
     }
 
     public static void TakeScreenshot(string path)

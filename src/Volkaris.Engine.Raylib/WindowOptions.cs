@@ -17,6 +17,24 @@ public sealed record WindowOptions(
     // What the monitor's panels and the window's title bar usually leave free.
     public const float WorkAreaShare = 0.9f;
 
+    /// <summary>No monitor is this large; a window to be fitted opens within it.</summary>
+    public const int MaxOpeningSide = 4096;
+
+    /// <summary>
+    /// The size to open the window at, before the monitor can be asked: a size to be fitted is opened no
+    /// larger than <see cref="MaxOpeningSide"/>, so a huge one never gets a window (and GL buffers) of its
+    /// own size even for a moment.
+    /// </summary>
+    public (int Width, int Height) OpeningSize
+    {
+        get
+        {
+            if (!FitMonitor || (Width <= MaxOpeningSide && Height <= MaxOpeningSide)) return (Width, Height);
+            float fit = MathF.Min((float)MaxOpeningSide / Width, (float)MaxOpeningSide / Height);
+            return (Math.Max(1, (int)(Width * fit)), Math.Max(1, (int)(Height * fit)));
+        }
+    }
+
     /// <summary>
     /// The window's size on a monitor of the given size: as asked, or, when that is larger than the
     /// monitor, shrunk evenly into its work area.

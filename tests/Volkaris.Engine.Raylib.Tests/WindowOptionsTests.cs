@@ -21,4 +21,15 @@ public class WindowOptionsTests
 
         Assert.Equal((expectedWidth, expectedHeight), options.SizeOn(monitorWidth, monitorHeight));
     }
+
+    [Theory]
+    // asked, fit → opened
+    [InlineData(16384, 16384, true, 4096, 4096)]
+    [InlineData(16384, 1000, true, 4096, 250)]
+    [InlineData(4096, 2000, true, 4096, 2000)]
+    [InlineData(16384, 16384, false, 16384, 16384)]
+    public void AWindowToBeFittedNeverOpensAtAHugeSizeFirst(int width, int height, bool fit, int openedWidth, int openedHeight)
+    {
+        Assert.Equal((openedWidth, openedHeight), new WindowOptions(width, height, FitMonitor: fit).OpeningSize);
+    }
 }

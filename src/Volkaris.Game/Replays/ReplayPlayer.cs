@@ -26,6 +26,7 @@ public sealed class ReplayPlayer : IDisposable
     private Action<int, int>? setScreen;
     private LevelStartCue? cue;
     private bool booted;
+    private bool finished;
 
     private ReplayPlayer(ReplayReader reader, ReplayHeader header, ReplayFrame first)
     {
@@ -141,6 +142,22 @@ public sealed class ReplayPlayer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// For a host that stops asking for frames before <see cref="TryNextFrame"/> says the replay is over:
+    /// a game that quit, as the recorded one did at the same frame, leaves only the file's end to read,
+    /// so its outcome is compared as after a headless run; frames left unplayed are counted instead.
+    /// </summary>
+    public void StopPlaying()
+    {
+        if (finished) return;
+        if (hasPending) FramesLeftUnplayed++;
+        hasPending = false;
+        while (ReadNext()) FramesLeftUnplayed++;
+    }
+
+    /// <summary>Frames of the file that the host did not ask for (see <see cref="StopPlaying"/>).</summary>
+    public int FramesLeftUnplayed { get; private set; }
+
     private bool ReadNext()
     {
         try
@@ -153,6 +170,7 @@ public sealed class ReplayPlayer : IDisposable
         {
             Problem = e.Message;
         }
+        finished = true;
         return false;
     }
 

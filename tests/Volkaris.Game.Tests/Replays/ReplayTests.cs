@@ -85,6 +85,36 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(live, replay.RecordedOutcome);
     }
 
+    /// <summary>A window stops asking for frames when the game quits or the player closes it: the end is read
+    /// all the same, and frames it did not ask for are counted, not compared.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(25)]
+    public void AHostThatStopsEarlyStillReadsTheRecordedEnd(int framesNotAskedFor)
+    {
+        var path = PathOf("session.vkreplay");
+        ReplayOutcome live;
+        using (var run = new RecordedRun(path, lastLevelOnly: false, Doomed()))
+        {
+            run.PlayUntil(() => run.State == GameState.Menu, 1);
+            run.Press(Key.Return);
+            run.PlayUntil(() => run.Loop.Scene.Time.FrameCount > 200);
+            live = run.Outcome;
+        }
+        int frames = File.ReadAllLines(path).Length - 3;
+
+        using var replay = ReplayPlayer.Open(File.OpenRead(path));
+        var application = new Volkaris.Engine.Hosting.HeadlessApplication { ScreenWidth = 1600, ScreenHeight = 1000 };
+        var loop = new Volkaris.Engine.Hosting.FrameLoop(new Volkaris.Engine.Scene.Scene(replay.CreatePlatform(new MemoryLogger(), application), replay.Header.seed));
+        replay.Attach(GameHost.Build(loop.Scene), loop, (_, _) => { });
+        for (int i = 0; i < frames - framesNotAskedFor && replay.TryNextFrame(out var input, out var deltaTime); i++) loop.RunFrame(input, deltaTime);
+        replay.StopPlaying();
+
+        Assert.Equal(framesNotAskedFor, replay.FramesLeftUnplayed);
+        Assert.Equal(live, replay.RecordedOutcome);
+        Assert.Equal(frames - framesNotAskedFor, replay.FramesPlayed);
+    }
+
     [Fact]
     public void AReplayThatCannotBeWrittenCostsOneLogLineAndTheGameGoesOn()
     {
