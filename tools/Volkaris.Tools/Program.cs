@@ -13,6 +13,7 @@ const string Usage = """
       --count-menu-draws                  count the main menu's nodes, quads and draw calls
       --squad-scale [MEMBERS...]          time a level's start, frames, a doubling and leaving, headless
       --write-name-tables DIR             write the cloud service's user-name character tables from this machine's ICU
+      --release-icons DIR                 write the game's icon as volkaris.ico and volkaris.icns into DIR
     """;
 
 static float Seconds(string[] rest, float fallback) =>
@@ -45,6 +46,9 @@ switch (args)
     case ["--count-menu-draws"]:
         var (nodes, quads, drawCalls) = MenuFrameBenchmarks.MenuDrawCounts();
         Console.WriteLine($"Main menu at 1600x1000: {nodes} nodes, {quads} quads in {drawCalls} draw calls");
+        return 0;
+    case ["--release-icons", var directory]:
+        ReleaseIcons.Write(directory);
         return 0;
     case ["--squad-scale", .. var sizes]:
         SquadScaleRun.Run(Sizes(sizes, scaleCurve));
