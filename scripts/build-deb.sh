@@ -51,6 +51,6 @@ mkdir -p "$cloud/DEBIAN"
 install -m 755 "$repo/packaging/volkaris-cloud.postinst" "$cloud/DEBIAN/postinst"
 install -m 755 "$repo/packaging/volkaris-cloud.prerm" "$cloud/DEBIAN/prerm"
 install -m 755 "$repo/packaging/volkaris-cloud.postrm" "$cloud/DEBIAN/postrm"
-package "$cloud" volkaris-cloud "$release" "$runtime, adduser" "" net \
+package "$cloud" volkaris-cloud "$release" "$runtime, adduser, init-system-helpers" "" net \
   "Cloud save service for the Volkaris game" \
   "Keeps accounts and their game progress for the Volkaris game over HTTP with JSON bodies, in SQLite or PostgreSQL. Comes with a systemd unit that runs it under its own user with its data in /var/lib/volkaris-cloud; it is not started until enabled."

@@ -11,8 +11,13 @@ if [ ! -f "$manifest" ]; then
   exit 1
 fi
 
-# Only plain paths inside PREFIX are touched, whatever the list says.
-inside() { case "$1" in "$prefix"/*) case "$1" in */../*|*/..) return 1 ;; esac ;; *) return 1 ;; esac; }
+# Only paths inside PREFIX are touched, whatever the list says, and by where they really lie: a
+# directory of the install replaced by a link to elsewhere (or a ".." in the list) leads out of it.
+inside() {
+  local real
+  real=$(realpath -m -- "$1") || return 1
+  case "$real" in "$prefix"/*) return 0 ;; *) return 1 ;; esac
+}
 
 directories=()
 while read -r kind path; do
@@ -22,7 +27,7 @@ while read -r kind path; do
     d) directories=("$path" "${directories[@]}") ;;
   esac
 done <"$manifest"
-rm -f -- "$manifest"
+if inside "$manifest"; then rm -f -- "$manifest"; fi
 # Deepest first; one the user has put other files into stays.
 for dir in "${directories[@]}"; do rmdir -- "$dir" 2>/dev/null || true; done
 echo "Removed $name from $prefix."

@@ -133,6 +133,26 @@ public sealed class InstallScriptTests : IDisposable
     }
 
     [Fact]
+    public void UninstallDoesNotFollowALinkPlantedInPlaceOfAnInstalledDirectory()
+    {
+        Assert.Equal(0, Script("install.sh", null, prefix).ExitCode);
+        // share/applications now leads to another directory that holds a file of the installed name.
+        var applications = Path.Combine(prefix, "share", "applications");
+        Directory.Delete(applications, recursive: true);
+        var elsewhere = Directory.CreateDirectory(Path.Combine(sandbox.FullName, "elsewhere")).FullName;
+        var theirs = Path.Combine(elsewhere, "volkaris.desktop");
+        File.WriteAllText(theirs, "not the game's");
+        Directory.CreateSymbolicLink(applications, elsewhere);
+
+        var (removed, log) = Script("uninstall.sh", null, prefix);
+
+        Assert.True(removed == 0, log);
+        Assert.Equal("not the game's", File.ReadAllText(theirs));
+        Assert.Contains($"Skipping '{applications}/volkaris.desktop': it lies outside", log);
+        Assert.False(File.Exists(Path.Combine(prefix, "bin", "volkaris")));
+    }
+
+    [Fact]
     public void ADirectoryTheScriptDidNotInstallIsNotOverwritten()
     {
         var foreign = Path.Combine(prefix, "lib", "volkaris", "notes.txt");
