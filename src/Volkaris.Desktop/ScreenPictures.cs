@@ -2,6 +2,7 @@ using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Raylib;
+using Volkaris.Engine.Replay;
 using Volkaris.Engine.Text;
 using Volkaris.Game;
 
@@ -31,8 +32,10 @@ public static class ScreenPictures
         foreach (var sample in ScreenSamples.All)
             foreach (var shape in ScreenSamples.Shapes)
             {
-                var application = new RaylibApplication(log) { PortraitProfile = shape.Upright };
-                var platform = new PlatformServices(new PreferenceEntries(), new MemoryProtectedStore(), log, application) { Fonts = fonts };
+                // The game is built on a screen of the shape's size, as on a window of that size.
+                var screen = new RecordedScreen(new RaylibApplication(log) { PortraitProfile = shape.Upright });
+                screen.SetSize(shape.Width, shape.Height);
+                var platform = new PlatformServices(new PreferenceEntries(), new MemoryProtectedStore(), log, screen) { Fonts = fonts };
                 var scene = new Engine.Scene.Scene(platform, seed: 1);
                 var loop = new FrameLoop(scene);
                 var game = GameHost.Build(scene, g => g.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json");

@@ -83,6 +83,9 @@ public sealed class UiCanvas : Component
     /// <summary>Screen pixels per canvas unit of an overlay canvas; 1 for a world canvas.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
+    /// <summary>Raised whenever the scale or the root area may have changed, before anything is drawn at the new ones.</summary>
+    public event Action? Rescaled;
+
     /// <summary>Density at which a world canvas's texts are rasterised, in pixels per canvas unit.</summary>
     public float WorldRasterScale { get; set; } = 2f;
 
@@ -127,6 +130,7 @@ public sealed class UiCanvas : Component
         ScaleFactor = mode == UiCanvasMode.Overlay ? ScaleFor(screenSize, referenceResolution, match, keepVisible) : 1f;
         RootArea = mode == UiCanvasMode.Overlay ? new UiRect(Vector2.Zero, screenSize / ScaleFactor) : default;
         Version++;
+        Rescaled?.Invoke();
     }
 
     internal static float ScaleFor(Vector2 screen, Vector2 reference, float match, Vector2 keepVisible)

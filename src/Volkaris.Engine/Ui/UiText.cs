@@ -12,6 +12,10 @@ public sealed class UiText : UiGraphic
 
     private readonly TextLayout layout = new();
     private TextLayout? probe;
+    private string text = "";
+
+    // What the last SetTextShortenedToFit was given, until Text is set directly.
+    private string? wholeText;
 
     // The element's settings are the layout's own record, so defaults and fields live in one place.
     private TextLayoutSettings settings = new() { FontSize = 14 };
@@ -33,7 +37,15 @@ public sealed class UiText : UiGraphic
         }
     }
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => text;
+        set
+        {
+            text = value;
+            wholeText = null;
+        }
+    }
 
     public DynamicFont? Font
     {
@@ -104,9 +116,10 @@ public sealed class UiText : UiGraphic
     /// </summary>
     public void SetTextShortenedToFit(string value)
     {
+        wholeText = value;
         if (ShowsWhole(value))
         {
-            Text = value;
+            text = value;
             return;
         }
         int low = 0, high = value.Length - 1;
@@ -116,7 +129,16 @@ public sealed class UiText : UiGraphic
             if (ShowsWhole(Shortened(value, middle))) low = middle;
             else high = middle - 1;
         }
-        Text = Shortened(value, low);
+        text = Shortened(value, low);
+    }
+
+    /// <summary>
+    /// After the size or the rectangle changed, shortens what <see cref="SetTextShortenedToFit"/> was
+    /// last given again, so the text shows as much of it as now fits; a text set directly stays as it is.
+    /// </summary>
+    public void ShortenToFitAgain()
+    {
+        if (wholeText is { } whole) SetTextShortenedToFit(whole);
     }
 
     private static string Shortened(string value, int length)

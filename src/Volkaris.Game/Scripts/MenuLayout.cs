@@ -41,9 +41,9 @@ public sealed record MenuLayout(
         // Low enough to leave the subtitle free, in a font small enough that each of its two lines fits on one line.
         InfoBarY: 970, InfoBarHeight: 200, InfoBarWidthLess: 8, InfoFont: 50, InfoPadding: new(18, 14),
         Cards: UpgradeCardLayout.Portrait,
-        // The label clears the selected button, grown by a tenth, below it; the buttons stand far enough
+        // The label clears the selected button below it, grown by a tenth, and its rim; the buttons stand far enough
         // apart for the grown one, and the start button low enough for their extrusion.
-        DifficultyLabel: new(0, -278, 240, 72), DifficultyLabelFont: Font(0.64f, false),
+        DifficultyLabel: new(0, -275, 240, 72), DifficultyLabelFont: Font(0.64f, false),
         DifficultyXs: [-414, -138, 138, 414], DifficultyY: -405, DifficultySize: new(250, 96),
         Start: new(0, -640, 1040, 108),
         // The two rows far enough apart for the upper one's extrusion; the sound switch and the key

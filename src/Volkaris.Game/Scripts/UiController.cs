@@ -339,7 +339,7 @@ public sealed class UiController : Component, IMenuMessages
         BuildGatePanel();
         BuildResultPanel();
         BuildPlayAids();
-        canvasNode.AddComponent<ScreenShapeFit>().Init(canvas, Pick(EdgeHold.Landscape, EdgeHold.Portrait));
+        ScreenShapeFit.Attach(canvas, Pick(EdgeHold.Landscape, EdgeHold.Portrait));
     }
 
     /// <summary>The width of the focus ring's band, inside the focused control's edges.</summary>

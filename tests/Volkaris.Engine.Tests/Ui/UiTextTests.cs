@@ -66,4 +66,26 @@ public class UiTextTests
         text.Text = message;
         Assert.Equal(whole.Lines.Count, text.UpdateLayout(1f).Lines.Count);
     }
+
+    [Fact]
+    public void AShortenedMessageShowsAgainAsMuchAsFitsAfterItsSizeChangesUntilATextIsSetDirectly()
+    {
+        var node = UiStage.Box(new UiStage().Root, "Text", Vector2.Zero, new Vector2(200, 70));
+        var text = node.Node.AddComponent<UiText>();
+        text.Font = TestFonts.NotoFont();
+        const string message = "金币不足，或该项目已经达到当前上限。金币不足，或该项目已经达到当前上限。金币不足，或该项目已经达到当前上限。";
+        text.FontSize = 40;
+        text.SetTextShortenedToFit(message);
+        var atForty = text.Text;
+
+        text.FontSize = 20;
+        text.ShortenToFitAgain();
+
+        Assert.True(text.Text.Length > atForty.Length, $"'{text.Text}' after '{atForty}'");
+        Assert.StartsWith(text.Text[..^1], message);
+        text.Text = "金币不足";
+        text.FontSize = 40;
+        text.ShortenToFitAgain();
+        Assert.Equal("金币不足", text.Text);
+    }
 }

@@ -50,7 +50,7 @@ public class ScreenShapeFitTests
     [Theory]
     [InlineData(true, 800, 600)]
     [InlineData(false, 500, 1000)]
-    public void OnASmallWindowNoTextIsDrawnUnderTwelvePixelsUntilTheWindowGrows(bool landscape, int width, int height)
+    public void OnASmallWindowNoTextIsDrawnUnderTwelvePixelsUntilTheWindowGrowsAndAShortenedMessageFitsAgain(bool landscape, int width, int height)
     {
         var stage = new InterfaceStage(landscape, screenWidth: width, screenHeight: height);
         var status = stage.Find("LoginPanel/Text#2").Node.GetComponent<UiText>()!;
@@ -58,11 +58,15 @@ public class ScreenShapeFitTests
         Assert.All(TextsOf(stage.Canvas.Node), text => Assert.True(text.FontSize * stage.Canvas.ScaleFactor >= ScreenShapeFit.SmallestTextPixels,
             $"{text.Node.Name} of {text.Node.Parent} at {text.FontSize}"));
         Assert.True(status.FontSize > 24);
+        stage.Ui.ShowLogin(ScreenSamples.LongErrorPage);
+        var shownSmall = stage.Ui.LoginStatus;
 
-        (stage.Application.ScreenWidth, stage.Application.ScreenHeight) = landscape ? (2560, 1600) : (1272, 2800);
-        stage.Game.Step();
+        // As a renderer does before it draws: the sizes follow at once, not a frame later.
+        stage.Canvas.SetScreenSize(landscape ? new(2560, 1600) : new(1272, 2800));
 
         Assert.Equal(24, status.FontSize);
+        // The error page, cut to what the larger letters held, shows as much as the table's size holds.
+        Assert.True(stage.Ui.LoginStatus.Length > shownSmall.Length, $"'{stage.Ui.LoginStatus}' after '{shownSmall}'");
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public class UiControllerLayoutTests
         { false, "MainMenu/武器升级/Text", 336, 2186, 280, 72, "table 52 high: the title, 70 high, stood out of its box" },
         { false, "MainMenu/武器升级/Text#2", 526, 2056, 600, 188, "table (566, 2076), 900 wide: its lines ran under the 升级 button, and its first line into the title" },
         { false, "MainMenu/武器升级/升级", 996, 2090, 300, 132, "" },
-        { false, "MainMenu/Text#3", 636, 1122, 240, 72, "table (636, 1100), 52 high: the label stood on the buttons' tops; a selected 中等 or 困难 (×1.1) still covered it by 5 units at 1115" },
+        { false, "MainMenu/Text#3", 636, 1125, 240, 72, "table (636, 1100), 52 high: the label stood on the buttons' tops; at 1115 a selected 中等 or 困难 (×1.1) still covered it by 5 units, and its yellow rim by 3.5 more" },
         { false, "MainMenu/中等", 498, 995, 250, 168, "table (506, 980): a selected button (×1.1, 275 wide) overlapped its neighbours 260 apart, and the row's extrusion reached the start button" },
         { false, "MainMenu/开始下一关", 636, 760, 1040, 189, "table y 780: the difficulty row's extrusion reached its top" },
         { false, "MainMenu/检查更新", 216, 555, 380, 132, "table (336, 520), 400 wide: the two rows' bodies overlapped; the columns make room for the sound switch and key guide between them" },
