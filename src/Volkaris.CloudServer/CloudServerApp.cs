@@ -131,13 +131,16 @@ public static class CloudServerApp
             context.Response.StatusCode = refusal.StatusCode;
             await context.Response.WriteAsJsonAsync(new ErrorResponse(refusal.Message));
         }
-        catch (StoreUnavailableException failure) when (!context.Response.HasStarted)
+        catch (Exception failure) when ((failure is StoreUnavailableException || StoreFailures.IsMomentary(failure)) && !context.Response.HasStarted)
         {
             // Nothing of the request may count as kept: answering 200 here would acknowledge a save that is lost.
             context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(CloudServerApp))
                 .LogError("Request {Method} {Path} failed: {Reason}", context.Request.Method, context.Request.Path, failure.Message);
             context.Response.Clear();
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            // A database away for a moment (restarting, out of connections) is worth asking again shortly, here or on another instance.
+            if (StoreFailures.IsMomentary(failure))
+                context.Response.Headers.RetryAfter = StoreFailures.RetryAfterSeconds.ToString();
             await context.Response.WriteAsJsonAsync(new ErrorResponse(ApiMessages.StoreUnavailable));
         }
         catch (Exception failure) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
