@@ -181,7 +181,7 @@ public static class ClusterRuns
     static string Kind(Answer answer) => answer.Status switch
     {
         0 when answer.TimedOut => "timed out",
-        0 => "refused or reset",
+        0 => $"refused or reset ({answer.Body})",
         var status => status.ToString(CultureInfo.InvariantCulture),
     };
 
