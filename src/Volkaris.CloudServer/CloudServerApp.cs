@@ -14,6 +14,7 @@ public static class CloudServerApp
     public static async Task<WebApplication> CreateAsync(CloudServerOptions options, TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
+        var forwarded = ForwardedClients.Options(options.TrustedProxies);
         var opened = await OpenStoreAsync(options, clock);
         var metrics = new ServiceMetrics();
         WebApplication app;
@@ -52,6 +53,8 @@ public static class CloudServerApp
         var hashing = app.Services.GetRequiredService<PasswordWorkLimiter>();
 
         app.Use(metrics.MeasureRequestAsync);
+        if (forwarded is not null)
+            app.UseForwardedHeaders(forwarded);
         app.Use(AnswerFailuresAsJson);
         app.UseStatusCodePages(status => WriteErrorAsync(status.HttpContext, status.HttpContext.Response.StatusCode));
         app.UseRouting();

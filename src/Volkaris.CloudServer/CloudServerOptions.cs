@@ -16,6 +16,7 @@ public sealed class CloudServerOptions
         ["--data-dir"] = $"{Section}:{nameof(DataDirectory)}",
         ["--postgres"] = $"{Section}:{nameof(PostgresConnectionString)}",
         ["--log-format"] = $"{Section}:{nameof(LogFormat)}",
+        ["--trusted-proxies"] = $"{Section}:{nameof(TrustedProxies)}",
         ["--metrics-address"] = $"{Section}:{nameof(MetricsAddress)}",
     };
 
@@ -24,6 +25,13 @@ public sealed class CloudServerOptions
 
     /// <summary>Path in front of every route.</summary>
     public string PathPrefix { get; set; } = "/api";
+
+    /// <summary>
+    /// Proxies in front of the service whose X-Forwarded-For header names the client: addresses or
+    /// networks (10.0.0.0/8), separated by commas. Empty (the default) trusts none, and the header is
+    /// ignored, since any client can send it.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
 
     /// <summary>Directory of the SQLite file, used when no PostgreSQL connection string is given.</summary>
     public string DataDirectory { get; set; } =
@@ -63,8 +71,11 @@ public sealed class CloudServerOptions
     /// <summary>Login attempts allowed for one name from one client address per <see cref="LoginLimits.NameAndAddressWindow"/>.</summary>
     public int LoginAttemptsPerNameAndAddress { get; set; } = 5;
 
-    /// <summary>Failed login attempts allowed from one client address, over all names, per <see cref="LoginLimits.AddressWindow"/>.</summary>
-    public int LoginAttemptsPerAddress { get; set; } = 30;
+    /// <summary>
+    /// Login attempts one client address makes over all names per <see cref="LoginLimits.AddressWindow"/> before
+    /// each further one has to wait, 1 s after the one before, then 2 s, 4 s, … up to a minute.
+    /// </summary>
+    public int LoginAttemptsPerAddress { get; set; } = 10;
 
     /// <summary>Failed login attempts the whole service allows per <see cref="LoginLimits.OverallWindow"/>.</summary>
     public int LoginAttemptsOverall { get; set; } = 1000;

@@ -3,12 +3,18 @@ using Volkaris.CloudServer.Storage;
 
 namespace Volkaris.CloudServer;
 
-/// <summary>How many login attempts are allowed in each window; the service's settings fill it in.</summary>
+/// <summary>
+/// How many login attempts are allowed in each window; the service's settings fill it in.
+/// <see cref="PerAddress"/> attempts from one address are free; past them each further one waits
+/// <see cref="FirstAddressDelay"/>, then twice as long, up to <see cref="LongestAddressDelay"/>.
+/// </summary>
 public sealed record LoginLimits(int PerNameAndAddress, int PerAddress, int Overall)
 {
     public static readonly TimeSpan NameAndAddressWindow = TimeSpan.FromMinutes(5);
     public static readonly TimeSpan AddressWindow = TimeSpan.FromMinutes(10);
     public static readonly TimeSpan OverallWindow = TimeSpan.FromMinutes(1);
+    public static readonly TimeSpan FirstAddressDelay = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan LongestAddressDelay = TimeSpan.FromMinutes(1);
 }
 
 /// <summary>A login attempt the throttle let through (<see cref="RetryAfter"/> zero) or turned away.</summary>
@@ -16,9 +22,11 @@ public sealed record LoginAttempt(TimeSpan RetryAfter, IReadOnlyDictionary<strin
 
 /// <summary>
 /// Slows down password guessing. An attempt counts, before the password is checked, against the
-/// name as typed from that client address, against the address over all names, and against a
-/// budget of the whole service. A stranger's failures fill only their own address's counters, so
-/// the owner of a name can still log in from theirs. An attempt turned away counts nowhere; a
+/// name as typed from that client address (a hard limit), against the address over all names, and
+/// against a budget of the whole service. The address's counter never shuts it out: past its free
+/// attempts it spaces them out ever further, up to a minute, so a guesser crawls while the owner of
+/// an account behind the same address (a shared NAT, a proxy) waits a minute at most. A stranger's
+/// failures fill only their own address's counters. An attempt turned away counts nowhere; a
 /// successful login takes its count back.
 /// </summary>
 public sealed class LoginThrottle(ILoginAttemptStore store, TimeProvider clock, LoginLimits limits)
@@ -31,7 +39,8 @@ public sealed class LoginThrottle(ILoginAttemptStore store, TimeProvider clock, 
         LoginBucket[] buckets =
         [
             new($"name:{address} {nameKey}", limits.PerNameAndAddress, LoginLimits.NameAndAddressWindow),
-            new($"address:{address}", limits.PerAddress, LoginLimits.AddressWindow),
+            new($"address:{address}", int.MaxValue, LoginLimits.AddressWindow,
+                new GrowingDelays(limits.PerAddress, LoginLimits.FirstAddressDelay, LoginLimits.LongestAddressDelay)),
             new("overall", limits.Overall, LoginLimits.OverallWindow),
         ];
         var attempt = await counter.CountAsync(buckets, cancellation);

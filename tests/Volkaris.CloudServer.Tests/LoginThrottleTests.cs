@@ -90,6 +90,26 @@ public sealed class LoginThrottleTests : IAsyncLifetime
     }
 
     [Theory, MemberData(nameof(Stores))]
+    public async Task AnAddressPastItsFreeAttemptsWaitsTwiceAsLongEachTimeUpToAMinuteAndIsNeverShutOut(string store)
+    {
+        var throttle = await ThrottleAsync(store, perNameAndAddress: 100, perAddress: 3, overall: 1000);
+        Assert.Equal(3, await AllowedOf(throttle, "ann", Here, 3));
+
+        var waits = new List<double>();
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            var refused = await Attempt(throttle, "bob" + attempt, Here);
+            waits.Add(refused.RetryAfter.TotalSeconds);
+            clock.Now += refused.RetryAfter;
+            Assert.Equal(TimeSpan.Zero, (await Attempt(throttle, "bob" + attempt, Here)).RetryAfter);
+        }
+
+        Assert.Equal([1, 2, 4, 8, 16, 32, 60, 60], waits);
+        // Another address is not slowed down.
+        Assert.Equal(TimeSpan.Zero, (await Attempt(throttle, "ann", There)).RetryAfter);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
     public async Task TheServiceWideBudgetHoldsOverAllNamesAndAddresses(string store)
     {
         var throttle = await ThrottleAsync(store, perNameAndAddress: 100, perAddress: 100, overall: 3);

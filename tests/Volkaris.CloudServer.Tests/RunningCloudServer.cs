@@ -95,8 +95,17 @@ public sealed class RunningCloudServer : IAsyncDisposable
     public Task<ApiAnswer> RegisterAsync(string username, string password = Password) =>
         PostAsync("/api/auth/register", Credentials(username, password));
 
-    public Task<ApiAnswer> LoginAsync(string username, string password = Password) =>
-        PostAsync("/api/auth/login", Credentials(username, password));
+    public Task<ApiAnswer> LoginAsync(string username, string password = Password, string? forwardedFor = null)
+    {
+        if (forwardedFor is null)
+            return PostAsync("/api/auth/login", Credentials(username, password));
+        var request = new HttpRequestMessage(HttpMethod.Post, "/api/auth/login")
+        {
+            Content = new StringContent(Credentials(username, password), Encoding.UTF8, "application/json"),
+        };
+        request.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
+        return SendAsync(request);
+    }
 
     /// <summary>Registers a new account and gives its token.</summary>
     public async Task<string> NewAccountAsync(string username)

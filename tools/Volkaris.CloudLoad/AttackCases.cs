@@ -56,8 +56,40 @@ public sealed class AttackCases : IScenario
         foreach (var (label, name) in lookAlikes)
             registered.Add($"{label}: {(await third.RegisterAsync(name)).Status}");
         figures.Add(("look-alikes of a registered alice… (200: registered beside it)", string.Join(", ", registered)));
+        figures.AddRange(await AddressLimitsAsync(run, service, here, owner));
         figures.Add(await StoreGoneAsync(run, service, owner));
         return figures;
+    }
+
+    /// <summary>
+    /// Wrong logins from the owner's own address, and wrong logins through a proxy the service
+    /// is told to trust, naming another client than the owner's.
+    /// </summary>
+    static async Task<IEnumerable<(string, string)>> AddressLimitsAsync(ScenarioRun run, ServiceProcess service, ServiceClient here, string owner)
+    {
+        var guesses = new Latencies();
+        for (var guess = 0; guess < 30; guess++)
+            guesses.Add(await here.LoginAsync(ServiceClient.UniqueName(), "wrong-guess"));
+        var shutOut = await here.LoginAsync(owner);
+        var waited = shutOut.Status == 429 ? $"{shutOut.Status}, Retry-After {shutOut.RetryAfter} s" : shutOut.Status.ToString();
+        if (shutOut.Status == 429 && int.TryParse(shutOut.RetryAfter, out var seconds) && seconds <= 60)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(seconds));
+            waited += $", then {(await here.LoginAsync(owner)).Status}";
+        }
+
+        await using var behindProxy = await ServiceProcess.StartAsync(run.ServiceDll, run.Store, 0,
+            new Dictionary<string, string> { ["CloudServer__TrustedProxies"] = "127.0.0.5" });
+        using var proxy = new ServiceClient(behindProxy.Api, IPAddress.Parse("127.0.0.5"));
+        for (var guess = 0; guess < 6; guess++)
+            await proxy.LoginAsync(owner, "wrong-guess", forwardedFor: "203.0.113.5");
+        return
+        [
+            ("30 wrong logins to 30 names from 127.0.0.1", guesses.Statuses),
+            ("… then the owner's right password from 127.0.0.1", waited),
+            ("6 wrong logins for the owner's name through a trusted proxy for client 203.0.113.5, then the owner through it as 198.51.100.9",
+                (await proxy.LoginAsync(owner, forwardedFor: "198.51.100.9")).Status.ToString()),
+        ];
     }
 
     /// <summary>

@@ -37,7 +37,8 @@ public sealed class ServiceClient(Uri api, IPAddress? from = null) : IDisposable
 
     public Task<Answer> RegisterAsync(string name, string password = Password) => PostJsonAsync("auth/register", Credentials(name, password));
 
-    public Task<Answer> LoginAsync(string name, string password = Password) => PostJsonAsync("auth/login", Credentials(name, password));
+    public Task<Answer> LoginAsync(string name, string password = Password, string? forwardedFor = null) =>
+        SendAsync(HttpMethod.Post, "auth/login", Credentials(name, password), "application/json", forwardedFor: forwardedFor);
 
     public Task<Answer> SaveAsync(string token, string progress) => SendAsync(HttpMethod.Put, "progress", progress, "application/json", token);
 
@@ -60,7 +61,8 @@ public sealed class ServiceClient(Uri api, IPAddress? from = null) : IDisposable
         throw new InvalidOperationException("registration stayed busy");
     }
 
-    public async Task<Answer> SendAsync(HttpMethod method, string path, string? body, string? contentType, string? token = null)
+    public async Task<Answer> SendAsync(HttpMethod method, string path, string? body, string? contentType, string? token = null,
+        string? forwardedFor = null)
     {
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
@@ -71,6 +73,8 @@ public sealed class ServiceClient(Uri api, IPAddress? from = null) : IDisposable
         }
         if (token is not null)
             request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        if (forwardedFor is not null)
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
         var clock = Stopwatch.StartNew();
         try
         {

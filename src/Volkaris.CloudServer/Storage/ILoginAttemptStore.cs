@@ -1,11 +1,20 @@
 namespace Volkaris.CloudServer.Storage;
 
-/// <summary>One counter of login attempts: at most <see cref="Limit"/> in a window of <see cref="Window"/> from its first.</summary>
-public sealed record LoginBucket(string Key, int Limit, TimeSpan Window);
+/// <summary>
+/// Past <see cref="FreeAttempts"/> attempts in a window, each further one has to wait
+/// <see cref="FirstDelay"/> after the one before, twice that after the next, and so on up to <see cref="LongestDelay"/>.
+/// </summary>
+public sealed record GrowingDelays(int FreeAttempts, TimeSpan FirstDelay, TimeSpan LongestDelay);
+
+/// <summary>
+/// One counter of login attempts: at most <see cref="Limit"/> in a window of <see cref="Window"/> from its first,
+/// and, with <see cref="Delays"/>, spaced ever further apart past its free ones.
+/// </summary>
+public sealed record LoginBucket(string Key, int Limit, TimeSpan Window, GrowingDelays? Delays = null);
 
 /// <summary>
 /// What counting an attempt did: the window start of each bucket it was counted in, or, when a
-/// bucket was full, nothing counted and when the last full window ends (Unix milliseconds).
+/// bucket was full or its delay not yet over, nothing counted and when the last of them has room again (Unix milliseconds).
 /// </summary>
 public sealed record LoginReservation(IReadOnlyDictionary<string, long> Counted, long? FullUntil);
 

@@ -42,6 +42,17 @@ public sealed class SchemaChange
 
     public Task CreateIndexAsync(SchemaIndex index) => ExecuteAsync(store.CreateIndexStatement(index));
 
+    /// <summary>Adds a column where the table lacks it; {binary} in the definition stands for this database's type.</summary>
+    public async Task AddColumnAsync(string table, string column, string definition)
+    {
+        bool present;
+        await using (var command = SqlCloudStore.Prepare(Connection, Transaction, $"SELECT * FROM {table} WHERE 1 = 0", []))
+        await using (var reader = await command.ExecuteReaderAsync(Cancellation))
+            present = Enumerable.Range(0, reader.FieldCount).Any(field => reader.GetName(field).Equals(column, StringComparison.OrdinalIgnoreCase));
+        if (!present)
+            await ExecuteAsync($"ALTER TABLE {table} ADD COLUMN {column} {definition}");
+    }
+
     public async Task<List<T>> ReadAllAsync<T>(string sql, Func<DbDataReader, T> map)
     {
         await using var command = SqlCloudStore.Prepare(Connection, Transaction, sql, []);
@@ -122,6 +133,7 @@ public abstract partial class SqlCloudStore
         new(5, "look-alike names compared by their confusable skeleton", KeyNamesAnewAsync),
         new(6, "a row the health check writes", change => change.ExecuteAsync(
             "CREATE TABLE IF NOT EXISTS health_probe (id INTEGER PRIMARY KEY, probes BIGINT NOT NULL);")),
+        new(7, "login attempts spaced out by growing delays", AddLoginAttemptDelaysAsync),
     ];
 
     /// <summary>The versions this store brings its database to; tests add steps of their own.</summary>
