@@ -31,6 +31,9 @@ public sealed class DesktopOptions
           --gallery               show the game's models standing on the road instead of the game
           --version               print the release number and the commit of this build
           --msaa auto|on|off      4x multisampling (default auto: off on a software GL renderer)
+          --lighting auto|pixel|vertex
+                                  light every pixel, or small triangles at their corners only
+                                  (default auto: per vertex on a software GL renderer)
           --benchmark SECONDS     play a fixed crowded level (Hell, 40 members, machine gun) for
                                   SECONDS after a second of warm-up, print one line of frame
                                   statistics and exit (with --screenshot, of the last frame);
@@ -60,6 +63,7 @@ public sealed class DesktopOptions
     public bool UiDemo { get; private set; }
     public bool Gallery { get; private set; }
     public MultisamplingMode Multisampling { get; private set; }
+    public LightingMode Lighting { get; private set; }
     public float? BenchmarkSeconds { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
@@ -112,6 +116,15 @@ public sealed class DesktopOptions
                         break;
                     case "--benchmark":
                         options.BenchmarkSeconds = PositiveSeconds(Value(), arg);
+                        break;
+                    case "--lighting":
+                        options.Lighting = Value() switch
+                        {
+                            "auto" => LightingMode.Auto,
+                            "pixel" => LightingMode.PerPixel,
+                            "vertex" => LightingMode.PerVertex,
+                            var other => throw new FormatException($"--lighting expects auto, pixel or vertex, got '{other}'."),
+                        };
                         break;
                     case "--msaa":
                         options.Multisampling = Value() switch

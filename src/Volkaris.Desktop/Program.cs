@@ -105,7 +105,7 @@ replay?.Attach(game!, loop, (w, h) =>
     host.ShowAtSize(w, h);
 });
 using var ui = new UiRenderer();
-using var sceneRenderer = new SceneRenderer(log, ui.Textures);
+using var sceneRenderer = new SceneRenderer(log, ui.Textures, options.Lighting);
 host.AddRenderer(sceneRenderer);
 host.AddRenderer(ui);
 var overlay = new StatisticsOverlay(host.Statistics, sceneRenderer, ui);

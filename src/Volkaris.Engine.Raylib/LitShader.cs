@@ -8,9 +8,9 @@ using RL = Raylib_cs.Raylib;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// The physically based lit shader for instanced parts, compiled from its GLSL source when the window
-/// opens, with the locations of its uniforms. Without it (a driver that rejects the source) parts keep
-/// their base colour.
+/// The physically based lit shader for instanced parts, lighting every pixel or, cheaper, every vertex
+/// with the same model, compiled from its GLSL source when the window opens, with the locations of its
+/// uniforms. Without it (a driver that rejects the source) parts keep their base colour.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -22,11 +22,16 @@ public sealed class LitShader : IDisposable
     private readonly Vector4[] lightColors = new Vector4[MaxLights];
     private bool disposed;
 
-    public LitShader(ILogger log)
+    public LitShader(ILogger log, bool perVertex = false)
     {
-        Shader = RL.LoadShaderFromMemory(Source("lit.vert.glsl"), Source("lit.frag.glsl"));
+        PerVertex = perVertex;
+        // Both stages get the shared lighting; each uses it or not as the path asks.
+        var header = "#version 330\n" + (perVertex ? "#define LIGHT_PER_VERTEX\n" : "") + Source("lit.shading.glsl");
+        Shader = RL.LoadShaderFromMemory(header + Source("lit.vert.glsl"), header + Source("lit.frag.glsl"));
         IsLit = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsLit) log.Error("The lit shader did not compile; the scene is drawn in flat colours.");
+        if (!IsLit) log.Error(perVertex
+            ? "The vertex-lit shader did not compile; every pixel is lit instead."
+            : "The lit shader did not compile; the scene is drawn in flat colours.");
         viewProjection = RL.GetShaderLocation(Shader, "viewProjection");
         cameraPosition = RL.GetShaderLocation(Shader, "cameraPosition");
         ambientColor = RL.GetShaderLocation(Shader, "ambientColor");
@@ -39,6 +44,9 @@ public sealed class LitShader : IDisposable
 
     public Raylib_cs.Shader Shader { get; }
     public bool IsLit { get; }
+
+    /// <summary>Lights at the vertices and blends the colour across each triangle.</summary>
+    public bool PerVertex { get; }
 
     /// <summary>Camera, ambient light and fog, once per frame; the matrix in GL's layout, as <see cref="CameraMatrices"/> gives it.</summary>
     public void SetScene(Matrix4x4 viewProjectionMatrix, Vector3 camera, RenderSettings settings)

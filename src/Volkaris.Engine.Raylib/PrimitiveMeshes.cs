@@ -6,7 +6,8 @@ namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// The unit primitives on the graphics card at each level of detail, uploaded once and shared by
-/// every renderer. A cube has one mesh for both.
+/// every renderer. A cube has its plain mesh and, at <see cref="LightingDetail.GriddedCubeLevel"/>, one
+/// with gridded faces for large cubes lit per vertex.
 /// </summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
@@ -18,9 +19,12 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         for (var i = 0; i < meshes.Length; i++)
         {
             var key = MeshKey.FromIndex(i);
-            meshes[i] = key is { Kind: PrimitiveKind.Cube, Level: > 0 }
-                ? meshes[new MeshKey(PrimitiveKind.Cube, 0).Index]
-                : Upload(PrimitiveMesh.Create(key.Kind, MeshDetail.Segments[key.Level]));
+            meshes[i] = key switch
+            {
+                { Kind: PrimitiveKind.Cube, Level: LightingDetail.GriddedCubeLevel } => Upload(PrimitiveMesh.GriddedCube(LightingDetail.CubeGridCells)),
+                { Kind: PrimitiveKind.Cube, Level: > 0 } => meshes[new MeshKey(PrimitiveKind.Cube, 0).Index],
+                _ => Upload(PrimitiveMesh.Create(key.Kind, MeshDetail.Segments[key.Level])),
+            };
         }
     }
 

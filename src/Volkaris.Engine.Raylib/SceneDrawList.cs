@@ -8,8 +8,9 @@ namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// What one frame of the scene draws, worked out without touching the graphics card: parts outside
-/// the camera's view are dropped, the rest get a mesh detail from their size on screen; opaque parts
-/// are grouped by mesh into runs of instances, blended parts and texts are sorted back to front.
+/// the camera's view are dropped, the rest get a mesh detail from their size on screen (and, where parts
+/// are lit per vertex, gridded faces or per-pixel lighting when they are large); opaque parts are grouped by
+/// mesh and lighting into runs of instances, blended parts and texts are sorted back to front.
 /// The lists are kept between frames, so a steady scene builds them without allocating.
 /// </summary>
 public sealed class SceneDrawList
@@ -21,12 +22,12 @@ public sealed class SceneDrawList
 
     private static readonly Comparison<BlendedItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private readonly List<(MeshKey Mesh, float Distance, PartInstance Instance)> opaqueParts = new();
+    private readonly List<(int Group, float Distance, PartInstance Instance)> opaqueParts = new();
     private readonly List<PartInstance> blendedInstances = new();
     private readonly List<BlendedItem> blended = new();
     private readonly List<Light> lights = new();
-    private readonly MeshGroup[] groups = new MeshGroup[MeshKey.Count];
-    private readonly int[] groupFill = new int[MeshKey.Count];
+    private readonly MeshGroup[] groups = new MeshGroup[2 * MeshKey.Count];
+    private readonly int[] groupFill = new int[2 * MeshKey.Count];
     private PartInstance[] instances = new PartInstance[256];
     private float[] distances = new float[256];
     private readonly Dictionary<SceneNode, KnownGroup> knownGroups = new(ReferenceEqualityComparer.Instance);
@@ -37,7 +38,7 @@ public sealed class SceneDrawList
     /// <summary>Every drawn part's instance: the opaque groups one after another, then the blended parts.</summary>
     public ReadOnlySpan<PartInstance> Instances => instances.AsSpan(0, opaqueParts.Count + blendedInstances.Count);
 
-    /// <summary>One run of instances per mesh, indexed by <see cref="MeshKey.Index"/>; empty runs have no instances.</summary>
+    /// <summary>One run of instances per mesh and lighting (per vertex, then per pixel, for each <see cref="MeshKey.Index"/>); empty runs have no instances.</summary>
     public ReadOnlySpan<MeshGroup> OpaqueGroups => groups;
 
     /// <summary>Blended parts and texts, farthest first.</summary>
@@ -45,6 +46,12 @@ public sealed class SceneDrawList
 
     public IReadOnlyList<Light> Lights => lights;
     public Vector3 CameraPosition => cameraPosition;
+
+    /// <summary>
+    /// Whether parts are lit per vertex, the cheap way, large ones as <see cref="LightingDetail"/> says;
+    /// otherwise every part is lit per pixel.
+    /// </summary>
+    public bool LightsPerVertex { get; set; }
 
     /// <summary>Mesh parts left out because their bounds lie outside the view.</summary>
     public int CulledParts { get; private set; }
@@ -94,7 +101,7 @@ public sealed class SceneDrawList
                     subtree = subtree with { Skippable = false };
                     if (text.Font is null || text.Text.Length == 0 || text.Color.A <= 0f) break;
                     var world = node.LocalToWorld;
-                    blended.Add(new BlendedItem(text, world, Distance(world), default, -1));
+                    blended.Add(new BlendedItem(text, world, Distance(world), default, -1, false));
                     break;
                 case Light light:
                     subtree = subtree with { Skippable = false };
@@ -120,16 +127,23 @@ public sealed class SceneDrawList
             CulledParts++;
             return bounds;
         }
-        var level = MeshDetail.LevelFor(renderer.Primitive, frustum.ProjectedRadius(bounds.Centre, BoundingSphere.RoundRadius(renderer.Primitive, world)));
-        var mesh = new MeshKey(renderer.Primitive, level);
+        var kind = renderer.Primitive;
+        var roundPixels = frustum.ProjectedRadius(bounds.Centre, BoundingSphere.RoundRadius(kind, world));
+        var level = MeshDetail.LevelFor(kind, roundPixels);
+        var lighting = LightsPerVertex
+            ? LightingDetail.For(kind, level, roundPixels, frustum.ProjectedRadius(bounds.Centre, bounds.Radius))
+            : PartLighting.PerPixel;
+        if (lighting == PartLighting.PerVertexOnGrid) level = LightingDetail.GriddedCubeLevel;
+        var mesh = new MeshKey(kind, level);
+        var pixelLit = lighting == PartLighting.PerPixel;
         var material = renderer.Material;
         var instance = PartInstance.Of(world, material);
         if (material.RenderQueue < Material.TransparentQueue)
         {
-            opaqueParts.Add((mesh, Distance(world), instance));
+            opaqueParts.Add((GroupIndex(mesh, pixelLit), Distance(world), instance));
             return bounds;
         }
-        blended.Add(new BlendedItem(renderer, world, Distance(world), mesh, blendedInstances.Count));
+        blended.Add(new BlendedItem(renderer, world, Distance(world), mesh, blendedInstances.Count, pixelLit));
         blendedInstances.Add(instance);
         return bounds;
     }
@@ -141,9 +155,11 @@ public sealed class SceneDrawList
             if (node.IsDestroyed || frame - known.Seen > ForgetAfterFrames) knownGroups.Remove(node);
     }
 
+    private static int GroupIndex(MeshKey mesh, bool pixelLit) => 2 * mesh.Index + (pixelLit ? 1 : 0);
+
     private float Distance(Matrix4x4 world) => Vector3.DistanceSquared(world.Translation, cameraPosition);
 
-    /// <summary>A counting sort by mesh, so each group's instances end up side by side, then each group by distance.</summary>
+    /// <summary>A counting sort by mesh and lighting, so each group's instances end up side by side, then each group by distance.</summary>
     private void GroupOpaqueParts()
     {
         var total = opaqueParts.Count + blendedInstances.Count;
@@ -153,17 +169,17 @@ public sealed class SceneDrawList
             distances = new float[instances.Length];
         }
         Array.Clear(groupFill);
-        foreach (var part in CollectionsMarshal.AsSpan(opaqueParts)) groupFill[part.Mesh.Index]++;
+        foreach (var part in CollectionsMarshal.AsSpan(opaqueParts)) groupFill[part.Group]++;
         var first = 0;
         for (var g = 0; g < groups.Length; g++)
         {
-            groups[g] = new MeshGroup(MeshKey.FromIndex(g), first, groupFill[g]);
+            groups[g] = new MeshGroup(MeshKey.FromIndex(g / 2), g % 2 == 1, first, groupFill[g]);
             first += groupFill[g];
             groupFill[g] = groups[g].First;
         }
-        foreach (var (mesh, distance, instance) in CollectionsMarshal.AsSpan(opaqueParts))
+        foreach (var (group, distance, instance) in CollectionsMarshal.AsSpan(opaqueParts))
         {
-            var slot = groupFill[mesh.Index]++;
+            var slot = groupFill[group]++;
             instances[slot] = instance;
             distances[slot] = distance;
         }
@@ -201,8 +217,8 @@ internal readonly record struct Subtree(BoundingSphere Bounds, int Parts, bool S
     }
 }
 
-/// <summary>The opaque parts of one mesh: <paramref name="Count"/> instances from <paramref name="First"/>.</summary>
-public readonly record struct MeshGroup(MeshKey Mesh, int First, int Count);
+/// <summary>The opaque parts of one mesh and lighting: <paramref name="Count"/> instances from <paramref name="First"/>.</summary>
+public readonly record struct MeshGroup(MeshKey Mesh, bool PixelLit, int First, int Count);
 
-/// <summary>A blended part (with its mesh and instance) or a text (with its placement), in drawing order.</summary>
-public readonly record struct BlendedItem(Component Source, Matrix4x4 World, float Distance, MeshKey Mesh, int BlendedInstance);
+/// <summary>A blended part (with its mesh, instance and lighting) or a text (with its placement), in drawing order.</summary>
+public readonly record struct BlendedItem(Component Source, Matrix4x4 World, float Distance, MeshKey Mesh, int BlendedInstance, bool PixelLit);

@@ -10,13 +10,15 @@ namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D scene through its main camera: the opaque parts on screen first, one instanced draw
-/// per mesh, then alpha-blended parts and texts back to front with the depth test on and depth writes
-/// off. The lists are kept between frames, so a steady scene draws without allocating.
+/// per mesh and lighting, then alpha-blended parts and texts back to front with the depth test on and
+/// depth writes off. On a software rasteriser small triangles are lit per vertex (<see cref="Lighting"/>).
+/// The lists are kept between frames, so a steady scene draws without allocating.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader;
+    private readonly LitShader? vertexShader;
     private readonly InstanceBuffer instanceBuffer = new();
     private readonly SceneDrawList drawList = new();
     private readonly Raylib_cs.Material flatMaterial;
@@ -26,12 +28,26 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private bool disposed;
 
     /// <param name="glyphPages">Where the glyph pages of 3D texts live on the graphics card, shared with the interface.</param>
-    public SceneRenderer(ILogger log, UiTextureCache glyphPages)
+    /// <param name="lighting">Per pixel, per vertex, or (auto) per vertex on a software rasteriser only.</param>
+    public SceneRenderer(ILogger log, UiTextureCache glyphPages, LightingMode lighting = LightingMode.Auto)
     {
         this.glyphPages = glyphPages;
         shader = new LitShader(log);
+        if (shader.IsLit && Lighting.PerVertex(lighting, Multisampling.ReadRenderer()))
+        {
+            vertexShader = new LitShader(log, perVertex: true);
+            if (!vertexShader.IsLit)
+            {
+                vertexShader.Dispose();
+                vertexShader = null;
+            }
+        }
+        drawList.LightsPerVertex = vertexShader is not null;
         flatMaterial = RL.LoadMaterialDefault();
     }
+
+    /// <summary>Whether small triangles are lit per vertex in this window.</summary>
+    public bool LightsPerVertex => vertexShader is not null;
 
     /// <summary>What the last frame drew.</summary>
     public SceneFrameCounts LastFrame { get; private set; }
@@ -51,14 +67,16 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var viewProjection = CameraMatrices.Projection(camera, width / (float)height) * CameraMatrices.View(camera);
             shader.SetScene(viewProjection, drawList.CameraPosition, scene.RenderSettings);
             shader.SetLights(drawList.Lights);
+            vertexShader?.SetScene(viewProjection, drawList.CameraPosition, scene.RenderSettings);
+            vertexShader?.SetLights(drawList.Lights);
         }
         foreach (var group in drawList.OpaqueGroups)
-            DrawParts(group.Mesh, group.First, group.Count, ref counts);
+            DrawParts(group.Mesh, group.PixelLit, group.First, group.Count, ref counts);
         Rlgl.DisableDepthMask();
         foreach (ref readonly var item in drawList.Blended)
         {
             if (item.Source is WorldText text) DrawText(text, item.World, ref counts);
-            else DrawParts(item.Mesh, drawList.InstanceIndex(item), 1, ref counts);
+            else DrawParts(item.Mesh, item.PixelLit, drawList.InstanceIndex(item), 1, ref counts);
         }
         Rlgl.EnableDepthMask();
         EndCamera();
@@ -84,7 +102,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    private void DrawParts(MeshKey key, int first, int count, ref SceneFrameCounts counts)
+    private void DrawParts(MeshKey key, bool pixelLit, int first, int count, ref SceneFrameCounts counts)
     {
         if (count <= 0) return;
         var mesh = meshes[key];
@@ -93,7 +111,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (shader.IsLit)
         {
             // A text drawn in between went through Raylib's own shader.
-            Rlgl.EnableShader(shader.Shader.Id);
+            Rlgl.EnableShader((pixelLit || vertexShader is null ? shader : vertexShader).Shader.Id);
             instanceBuffer.Draw(mesh, first, count);
             counts.DrawCalls++;
             return;
@@ -155,6 +173,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         meshes.Dispose();
         instanceBuffer.Dispose();
         shader.Dispose();
+        vertexShader?.Dispose();
         // The material's maps were allocated by raylib; its shader is raylib's default one.
         RL.MemFree(flatMaterial.Maps);
     }

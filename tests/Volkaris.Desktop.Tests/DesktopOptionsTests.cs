@@ -72,6 +72,16 @@ public class DesktopOptionsTests
         Assert.Equal(expected, Parsed("--msaa", value).Multisampling);
     }
 
+    [Theory]
+    [InlineData("auto", LightingMode.Auto)]
+    [InlineData("pixel", LightingMode.PerPixel)]
+    [InlineData("vertex", LightingMode.PerVertex)]
+    public void LightingCanBeForcedEitherWay(string value, LightingMode expected)
+    {
+        Assert.Equal(LightingMode.Auto, Parsed().Lighting);
+        Assert.Equal(expected, Parsed("--lighting", value).Lighting);
+    }
+
     [Fact]
     public void TheBenchmarkPlaysItsOwnRecordInMemory()
     {
@@ -126,6 +136,7 @@ public class DesktopOptionsTests
     [InlineData("--manifest", "ftp://example.org/latest.json")]
     [InlineData("--msaa", "4x")]
     [InlineData("--msaa")]
+    [InlineData("--lighting", "flat")]
     [InlineData("--benchmark", "-3")]
     [InlineData("--benchmark", "NaN")]
     [InlineData("--record")]

@@ -162,6 +162,30 @@ public sealed class SceneDrawListTests
         Assert.Equal(new[] { 0, MeshDetail.Segments.Length - 1 }, levels);
     }
 
+    /// <summary>Lit per vertex, a road-sized cube takes the gridded faces and a big sphere close by the pixel
+    /// shader, while a member-sized sphere and a small cube stay lit per vertex; lit per pixel, all four are.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WherePartsAreLitPerVertexOnlyTheLargeOnesAreNot(bool perVertex)
+    {
+        var road = Part(PrimitiveKind.Cube, new Vector3(0f, -2f, 20f));
+        road.Node.LocalScale = new Vector3(8f, 0.06f, 40f);
+        Part(PrimitiveKind.Cube, new Vector3(2f, 0f, 12f), 0.3f);
+        Part(PrimitiveKind.Sphere, new Vector3(-1f, 0f, 4f), 1.2f);
+        Part(PrimitiveKind.Sphere, new Vector3(1f, 0f, 12f), 0.2f);
+        list.LightsPerVertex = perVertex;
+
+        Build();
+
+        var drawn = list.OpaqueGroups.ToArray().Where(g => g.Count > 0)
+            .Select(g => (g.Mesh.Kind, g.Mesh.Level == LightingDetail.GriddedCubeLevel && g.Mesh.Kind == PrimitiveKind.Cube, g.PixelLit, g.Count)).ToArray();
+        (PrimitiveKind, bool Gridded, bool PixelLit, int)[] expected = perVertex
+            ? [(PrimitiveKind.Cube, false, false, 1), (PrimitiveKind.Cube, true, false, 1), (PrimitiveKind.Sphere, false, false, 1), (PrimitiveKind.Sphere, false, true, 1)]
+            : [(PrimitiveKind.Cube, false, true, 2), (PrimitiveKind.Sphere, false, true, 1), (PrimitiveKind.Sphere, false, true, 1)];
+        Assert.Equal(expected.Order(), drawn.Order());
+    }
+
     [Fact]
     public void BlendedPartsAndTextsComeAfterInOneListFarthestFirst()
     {

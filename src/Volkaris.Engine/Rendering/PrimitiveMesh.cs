@@ -33,8 +33,18 @@ public sealed class PrimitiveMesh
             case PrimitiveKind.Sphere: mesh.Round(0.5f, 0f); break;
             case PrimitiveKind.Capsule: mesh.Round(0.5f, 0.5f); break;
             case PrimitiveKind.Cylinder: mesh.Cylinder(); break;
-            default: mesh.Cube(); break;
+            default: mesh.Cube(1); break;
         }
+        return mesh;
+    }
+
+    /// <summary>A unit cube whose faces are grids of <paramref name="cells"/> × <paramref name="cells"/>: lit at
+    /// its vertices, a large face keeps its highlight and its fog gradient.</summary>
+    public static PrimitiveMesh GriddedCube(int cells)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(cells, 1);
+        var mesh = new PrimitiveMesh(SmoothSegments);
+        mesh.Cube(cells);
         return mesh;
     }
 
@@ -74,7 +84,7 @@ public sealed class PrimitiveMesh
         AddCap(-1f);
     }
 
-    private void Cube()
+    private void Cube(int cells)
     {
         foreach (var normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
         {
@@ -82,11 +92,18 @@ public sealed class PrimitiveMesh
             var across = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
             var side = Vector3.Cross(across, normal);
             var first = positions.Count;
-            foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-                Add(0.5f * (normal + side * a + across * b), normal);
-            // side × across = normal, so (0, 1, 2) winds counter-clockwise seen from outside: reverse it.
-            AddTriangle(first, first + 2, first + 1);
-            AddTriangle(first, first + 3, first + 2);
+            for (var j = 0; j <= cells; j++)
+            for (var i = 0; i <= cells; i++)
+                Add(0.5f * (normal + side * (2f * i / cells - 1f) + across * (2f * j / cells - 1f)), normal);
+            for (var j = 0; j < cells; j++)
+            for (var i = 0; i < cells; i++)
+            {
+                var corner = first + j * (cells + 1) + i;
+                var above = corner + cells + 1;
+                // side × across = normal, so (corner, corner + 1, above + 1) winds counter-clockwise seen from outside: reverse it.
+                AddTriangle(corner, above + 1, corner + 1);
+                AddTriangle(corner, above, above + 1);
+            }
         }
     }
 

@@ -25,10 +25,27 @@ public class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(ShapesAtEveryDetail))]
-    public void TrianglesWindClockwiseSeenFromOutsideAndNormalsPointOut(PrimitiveKind kind, int segments)
-    {
-        var mesh = PrimitiveMesh.Create(kind, segments);
+    public void TrianglesWindClockwiseSeenFromOutsideAndNormalsPointOut(PrimitiveKind kind, int segments) =>
+        AssertWindsClockwiseWithNormalsOut(PrimitiveMesh.Create(kind, segments), kind);
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void AGriddedCubeIsTheUnitCubeInSmallerFlatTriangles(int cells)
+    {
+        var mesh = PrimitiveMesh.GriddedCube(cells);
+
+        Assert.Equal(6 * 2 * cells * cells, mesh.Indices.Count / 3);
+        Assert.Equal(-0.5f * Vector3.One, mesh.Positions.Aggregate(Vector3.Min));
+        Assert.Equal(0.5f * Vector3.One, mesh.Positions.Aggregate(Vector3.Max));
+        // Flat faces: every vertex lies on the face its normal names.
+        for (var v = 0; v < mesh.Positions.Count; v++) Assert.Equal(0.5f, Vector3.Dot(mesh.Positions[v], mesh.Normals[v]), 5);
+        AssertWindsClockwiseWithNormalsOut(mesh, PrimitiveKind.Cube);
+    }
+
+    private static void AssertWindsClockwiseWithNormalsOut(PrimitiveMesh mesh, PrimitiveKind kind)
+    {
         Assert.Equal(mesh.Positions.Count, mesh.Normals.Count);
         Assert.Equal(0, mesh.Indices.Count % 3);
         for (var i = 0; i < mesh.Indices.Count; i += 3)
