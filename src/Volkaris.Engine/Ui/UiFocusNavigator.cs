@@ -292,7 +292,8 @@ public sealed class UiFocusNavigator : Component
     /// <summary>
     /// The control that way from <paramref name="from"/>: its near edge must lie that way; of those in
     /// line with it (their spans across the way overlap) the closest wins, and only when none is in line
-    /// the closest of the rest, each counting three times how far it lies out of line.
+    /// the closest of the rest that lie more that way than across, each counting three times how far it
+    /// lies out of line.
     /// </summary>
     public static UiNode? Nearest(UiNode from, IEnumerable<UiNode> candidates, UiDirection direction)
     {
@@ -318,6 +319,9 @@ public sealed class UiFocusNavigator : Component
             float gap = MathF.Max(0f, ahead - (Extent(origin, along) + Extent(box, along)));
             float acrossCentres = MathF.Abs(Vector2.Dot(box.Centre - origin.Centre, across));
             float miss = MathF.Max(0f, acrossCentres - (Extent(origin, across) + Extent(box, across)));
+            // Out of line, it must lie more that way than across, or left from a row's last control
+            // would land rows away.
+            if (miss > 0f && acrossCentres > ahead) continue;
             // Anything in line beats everything out of line.
             float score = (miss > 0f ? OutOfLine : 0f) + gap + 3f * miss + 0.01f * acrossCentres;
             if (score < bestScore) (best, bestScore) = (candidate, score);
