@@ -154,9 +154,13 @@ public sealed class EnemyUnit : Component
         Node.LocalScale = new Vector3(visualScale * (0.985f + MathF.Sin(Time.SinceStart * 70f) * 0.012f));
     }
 
+    /// <summary>Raised when the enemy is killed (not when a cleared level takes it away).</summary>
+    public event Action? Defeated;
+
     public void Die()
     {
         health = 0f;
+        Defeated?.Invoke();
         effects?.SpawnDeath(Node.WorldPosition + new Vector3(0f, 0.55f, 0f));
         pool?.Release(Node);
     }

@@ -55,6 +55,8 @@ public sealed class GameManager : Component, IProgressOwner
     private int clearedWaves;
     private int passedGates;
     private int lastReward;
+    private float levelSeconds;
+    private GameDifficulty levelDifficulty;
     private bool trophySequenceRunning;
     private bool signInLostUnshown;
     private long levelStepFrame = -1;
@@ -161,6 +163,7 @@ public sealed class GameManager : Component, IProgressOwner
             }
             // A paused level holds still; only leaving it is possible.
             if (Scene.Paused) return;
+            levelSeconds += Time.DeltaTime;
             squad.TickInput(true);
             squad.TickVisuals();
             levelGenerator.Tick(CurrentScrollSpeed);
@@ -226,18 +229,20 @@ public sealed class GameManager : Component, IProgressOwner
         levelNumber = ProgressLimits.OneMore(progress.completedLevels);
         try
         {
-            var difficulty = progress.Difficulty;
+            var difficulty = levelDifficulty = progress.Difficulty;
             var tuning = DifficultyProfile.Get(difficulty);
             targetWaves = Random.Range(minWavesPerLevel + tuning.ExtraWaves, maxWavesPerLevel + tuning.ExtraWaves + 1);
             clearedWaves = 0;
             passedGates = 0;
             lastReward = 0;
+            levelSeconds = 0f;
             trophySequenceRunning = false;
             attackSpeedMultiplier = moveSpeedMultiplier = damageMultiplier = 1f;
             squad.SpawnSquad(progress.squadBaseCount, WeaponCatalog.Get(progress.weaponLevel));
             levelGenerator.BeginLevel(levelNumber, targetWaves, difficulty);
             state = GameState.Running;
             ui.ShowHud();
+            ui.ShowLevelNumber(levelNumber);
             audioSystem.PlayRunMusic();
         }
         catch (Exception e)
@@ -296,6 +301,7 @@ public sealed class GameManager : Component, IProgressOwner
         trophySequenceRunning = false;
         levelGenerator.ClearLevel();
         ui.ShowResult(false, 0);
+        ui.ShowResultFigures(Figures(0));
         audioSystem.PlayMenuMusic();
         audioSystem.PlayDefeat();
     }
@@ -351,8 +357,14 @@ public sealed class GameManager : Component, IProgressOwner
         audioSystem.PlayCoin();
         effects.SpawnFloatingText(new Vector3(0f, 1.5f, 0f), $"+{reward} 金币", RewardTextColor);
         // A player who left and already started the next level keeps playing it; the result would cover it.
-        if (!IsLevelRunning) ui.ShowResult(true, lastReward);
+        if (IsLevelRunning) yield break;
+        ui.ShowResult(true, lastReward);
+        ui.ShowResultFigures(Figures(lastReward));
     }
+
+    /// <summary>The level just ended, as its result screen tells it; the time stops when the trophy is touched.</summary>
+    private LevelFigures Figures(int coins) =>
+        new(levelNumber, levelDifficulty, squad.AliveCount, levelGenerator.DefeatedEnemies, levelSeconds, coins);
 
     public void RefreshMenu() => ui.ShowMenu(progress);
 

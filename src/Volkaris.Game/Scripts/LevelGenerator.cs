@@ -31,6 +31,7 @@ public sealed class LevelGenerator : Component
     public float strongSingleWavePower = 1.5f;
 
     private readonly List<EnemyUnit> activeEnemies = new();
+    private int defeatedEnemies;
     private GameManager? gameManager;
     private ObjectPool? pool;
     private SimpleEffects? effects;
@@ -50,6 +51,9 @@ public sealed class LevelGenerator : Component
     private Func<SceneNode>? enemyFactory;
 
     public IReadOnlyList<EnemyUnit> ActiveEnemies => activeEnemies;
+
+    /// <summary>Enemies killed since the level began, for its result.</summary>
+    public int DefeatedEnemies => defeatedEnemies;
     public FlowPhase Phase => phase;
     public float Timer => timer;
     public int TargetWaves => targetWaves;
@@ -71,6 +75,7 @@ public sealed class LevelGenerator : Component
     public void BeginLevel(int newLevelNumber, int newTargetWaves, GameDifficulty difficulty)
     {
         ClearLevel();
+        defeatedEnemies = 0;
         levelNumber = newLevelNumber;
         targetWaves = newTargetWaves;
         difficultyTuning = DifficultyProfile.Get(difficulty);
@@ -280,7 +285,8 @@ public sealed class LevelGenerator : Component
     private SceneNode CreateEnemyNode()
     {
         var node = Scene.CreateNode("Enemy");
-        node.AddComponent<EnemyUnit>();
+        // A pooled enemy is made once and reused, so it is counted by one listener for the whole run.
+        node.AddComponent<EnemyUnit>().Defeated += () => defeatedEnemies++;
         return node;
     }
 

@@ -62,13 +62,16 @@ public sealed record MenuLayout(
 /// <summary>The three upgrade cards and, on each, the title, the body and the "升级" button.</summary>
 public sealed record UpgradeCardLayout(
     Vector2 Weapon, Vector2 Squad, Vector2 Coin, Vector2 Size, int Radius,
-    UiBox Title, int TitleFont, UiBox Body, int BodyFont, UiBox Button)
+    UiBox Title, int TitleFont, UiBox Body, int BodyFont, UiBox Button,
+    // Beside the table: the tag a card shows while its price is more than the coins.
+    UiBox PriceTag, int PriceTagFont)
 {
     public static readonly UpgradeCardLayout Landscape = new(
         Weapon: new(-560, 60), Squad: new(0, 60), Coin: new(560, 60), Size: new(500, 280), Radius: 20,
         Title: new(0, 92, 260, 48), TitleFont: UiSizeRules.MenuFontSize(0.66f, true),
         Body: new(0, 10, 460, 112), BodyFont: UiSizeRules.MenuFontSize(0.62f, true),
-        Button: new(0, -96, 220, 56));
+        Button: new(0, -96, 220, 56),
+        PriceTag: new(172, 92, 152, 44), PriceTagFont: 26);
 
     // The title sits above the body on the left, the button to the right of both: the title's box is
     // as high as its font, and the body narrower and lower, so its lines stay off the button and the title.
@@ -76,7 +79,8 @@ public sealed record UpgradeCardLayout(
         Weapon: new(0, 690), Squad: new(0, 300), Coin: new(0, -90), Size: new(1240, 300), Radius: 22,
         Title: new(-300, 96, 280, 72), TitleFont: UiSizeRules.MenuFontSize(0.66f, false),
         Body: new(-110, -34, 600, 188), BodyFont: UiSizeRules.MenuFontSize(0.62f, false),
-        Button: new(360, 0, 300, 72));
+        Button: new(360, 0, 300, 72),
+        PriceTag: new(360, 110, 280, 56), PriceTagFont: 38);
 }
 
 /// <summary>The "185Hz" switch: the banner, its check box and its label.</summary>

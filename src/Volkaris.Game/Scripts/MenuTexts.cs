@@ -14,6 +14,11 @@ public static class MenuTexts
     public const string DefeatTitle = "关卡失败";
     public const string DefeatInfo = "本关进度未推进，可以再试一次。";
 
+    public const string ResultKeysAfterVictory = "N 下一关 · Backspace 返回菜单";
+    public const string ResultKeysAfterDefeat = "N 再试一次 · Backspace 返回菜单";
+    public const string Muted = "已静音";
+    public const string Unmuted = "已取消静音";
+    public const string HealthLabel = "生命";
     public const string ResetQuestion = "确定要重置全部进度吗？";
     public const string ResetDone = "全部进度已重置。";
 
@@ -49,6 +54,20 @@ public static class MenuTexts
     /// <summary>The HUD's status line; formatted without boxing, so the string is its only allocation.</summary>
     public static string Hud(int members, int clearedWaves, int targetWaves, int coins) =>
         string.Create(Invariant, $"人数 {members}     波次 {clearedWaves}/{targetWaves}     金币 {coins}");
+
+    public static string LevelLabel(int level) => string.Create(Invariant, $"第 {level} 关");
+
+    /// <summary>The result's two lines of figures; the time in minutes and seconds, the part of a second dropped.</summary>
+    public static string ResultFigures(LevelFigures figures)
+    {
+        int seconds = (int)MathF.Max(0f, figures.Seconds);
+        return string.Create(Invariant,
+            $"第 {figures.Level} 关 · {DifficultyProfile.DisplayName(figures.Difficulty)} · 剩余 {figures.MembersLeft} 人 · 击败 {figures.EnemiesDefeated} 名敌人\n"
+            + $"用时 {seconds / 60}:{seconds % 60:00} · 获得 {figures.Coins} 金币");
+    }
+
+    /// <summary>What a purchase bought, for the tip bar: the upgrade's name and what it is now.</summary>
+    public static string Bought(string upgrade, string now) => $"已购买：{upgrade}（{now}）";
 
     public static string VictoryInfo(int reward) => string.Create(Invariant, $"获得 {reward} 金币\n进度已保存到本机");
 }

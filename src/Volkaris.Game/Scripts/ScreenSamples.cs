@@ -120,6 +120,7 @@ public static class ScreenSamples
         {
             var ui = Ui(game);
             ui.ShowHud();
+            ui.ShowLevelNumber(999);
             ui.UpdateHud(188, 12, 12, 1_234_567, 35f, 100f);
             ui.ShowGateResolved(2, GateEffect.Percent(GateEffectType.AttackSpeedPercent, -0.35f));
         }),
@@ -128,8 +129,31 @@ public static class ScreenSamples
             game.Game.StartNextLevel();
             game.Get<LevelPause>().Pause();
         }),
-        new("victory", game => Ui(game).ShowResult(victory: true, 1_234_567)),
-        new("defeat", game => Ui(game).ShowResult(victory: false, 0)),
+        new("hud-muted", game =>
+        {
+            var ui = Ui(game);
+            ui.ShowHud();
+            ui.ShowLevelNumber(12);
+            ui.UpdateHud(24, 3, 12, 5_400, 80f, 100f);
+            ui.ShowNotice(MenuTexts.Unmuted);
+        }),
+        new("menu-bought", game =>
+        {
+            game.Game.ReplaceProgress(VeteranProgress());
+            game.Game.RefreshMenu();
+            Ui(game).UpgradeButtons[0]!.Click();
+        }),
+        new("menu-out-of-reach", game => Ui(game).ShowMenu(new PlayerProgress { coins = 10 })),
+        new("victory", game =>
+        {
+            Ui(game).ShowResult(victory: true, 1_234_567);
+            Ui(game).ShowResultFigures(new LevelFigures(998, GameDifficulty.Hell, 1888, 12_345, 3599f, 1_234_567));
+        }),
+        new("defeat", game =>
+        {
+            Ui(game).ShowResult(victory: false, 0);
+            Ui(game).ShowResultFigures(new LevelFigures(998, GameDifficulty.Hell, 0, 12_345, 3599f, 0));
+        }),
     ];
 
     private static UiController Ui(GameHost game) => game.Get<UiController>();

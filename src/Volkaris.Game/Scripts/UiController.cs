@@ -26,6 +26,9 @@ public sealed class UiController : Component, IMenuMessages
     public const string DefaultMenuTip = MenuTexts.DefaultTip;
     public const string UpgradeRefusedTip = MenuTexts.UpgradeRefused;
     public const float GateToastSeconds = 1.75f;
+
+    /// <summary>How long a short note (M's) stays up.</summary>
+    public const float NoticeSeconds = 1.6f;
     public const int CanvasSortOrder = 100;
 
     private static readonly Color EmptyHealthTint = new(0.95f, 0.22f, 0.16f, 1f);
@@ -69,6 +72,10 @@ public sealed class UiController : Component, IMenuMessages
     private ConfirmCard? resetQuestion;
     private UiButton? settingsButton;
     private readonly UiButton?[] upgradeButtons = new UiButton?[3];
+    private readonly UpgradeCard?[] upgradeCards = new UpgradeCard?[3];
+    private UiText? levelLabel, resultFigures, resultKeys, noticeText;
+    private UiNode? notice;
+    private float noticeTimer;
 
     // The HUD line is rebuilt only when one of its numbers changes.
     private (int Members, int Cleared, int Target, int Coins)? shownHud;
@@ -92,6 +99,15 @@ public sealed class UiController : Component, IMenuMessages
     public string GateInfoText => gateInfoText?.Text ?? "";
     public string ResultTitle => resultTitle?.Text ?? "";
     public string ResultInfo => resultInfo?.Text ?? "";
+    public string ResultFigures => resultFigures?.Text ?? "";
+    public string ResultKeys => resultKeys?.Text ?? "";
+    public string LevelLabel => levelLabel?.Text ?? "";
+
+    /// <summary>The short note over the screen (M's), while it shows; empty otherwise.</summary>
+    public string Notice => notice is { Node.ActiveSelf: true } ? noticeText?.Text ?? "" : "";
+
+    /// <summary>The three upgrade cards: weapon, squad, coin multiplier.</summary>
+    public IReadOnlyList<UpgradeCard?> UpgradeCards => upgradeCards;
 
     /// <summary>The last light burst asked for: its length and the world point it centres on.</summary>
     public (float Duration, Vector3? WorldPosition)? LastVictoryLight { get; private set; }
@@ -162,6 +178,36 @@ public sealed class UiController : Component, IMenuMessages
         SetText(coinCardText, MenuTexts.CoinCard(progress, upgradeManager?.CoinCost(progress) ?? 0));
         SetText(menuTip, DefaultMenuTip);
         RefreshDifficultyButtons(progress.Difficulty);
+        ShowPricesOutOfReach(progress);
+    }
+
+    /// <summary>A card whose price is more than the coins says so on a tag; its button keeps its look.</summary>
+    private void ShowPricesOutOfReach(PlayerProgress progress)
+    {
+        if (upgradeManager is null) return;
+        int[] costs = [upgradeManager.WeaponCost(progress), upgradeManager.SquadCost(progress), upgradeManager.CoinCost(progress)];
+        bool[] open = [costs[0] >= 0, ProgressLimits.CanRaiseSquad(progress), ProgressLimits.CanRaiseCoinMultiplier(progress)];
+        for (int i = 0; i < upgradeCards.Length; i++)
+            upgradeCards[i]?.ShowOutOfReach(open[i] && costs[i] > progress.coins);
+    }
+
+    /// <summary>The number of the level just started, on the HUD.</summary>
+    public void ShowLevelNumber(int level) => SetText(levelLabel, MenuTexts.LevelLabel(level));
+
+    /// <summary>The figures of the level just ended, under the result card.</summary>
+    public void ShowResultFigures(LevelFigures figures) => SetText(resultFigures, MenuTexts.ResultFigures(figures));
+
+    /// <summary>A short note: in the menu's tip bar, elsewhere on a small pill over the screen for a moment.</summary>
+    public void ShowNotice(string message)
+    {
+        if (Screen == UiScreen.Menu)
+        {
+            ShowMenuMessage(message);
+            return;
+        }
+        SetText(noticeText, message);
+        notice?.SetActive(true);
+        noticeTimer = NoticeSeconds;
     }
 
     /// <summary>A message longer than the tip bar holds (a release's notes, say) ends in "…".</summary>
@@ -213,6 +259,8 @@ public sealed class UiController : Component, IMenuMessages
         SetOnly(resultPanel, UiScreen.Result);
         SetText(resultTitle, victory ? MenuTexts.VictoryTitle : MenuTexts.DefeatTitle);
         SetText(resultInfo, victory ? MenuTexts.VictoryInfo(reward) : MenuTexts.DefeatInfo);
+        SetText(resultKeys, victory ? MenuTexts.ResultKeysAfterVictory : MenuTexts.ResultKeysAfterDefeat);
+        SetText(resultFigures, "");
     }
 
     /// <summary>Starts the light burst over the whole interface, centred where the world origin appears.</summary>
@@ -292,6 +340,17 @@ public sealed class UiController : Component, IMenuMessages
             gateToastTimer -= Time.DeltaTime;
             if (gateToastTimer <= 0f) gatePanel?.SetActive(false);
         }
+
+        // The notes and flashes run on real time, so they end under a pause too.
+        if (noticeTimer > 0f && (noticeTimer -= Time.RealDeltaTime) <= 0f) notice?.SetActive(false);
+        foreach (var card in upgradeCards) card?.Tick(Time.RealDeltaTime);
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        // Only a change is noted, not the setting read at start.
+        if (GetComponent<SoundSettings>() is { } sound)
+            sound.MutedChanged += muted => ShowNotice(muted ? MenuTexts.Muted : MenuTexts.Unmuted);
     }
 
     /// <summary>Exactly one of the login, menu, HUD and result roots stays visible; the gate toast hides.</summary>
@@ -339,6 +398,7 @@ public sealed class UiController : Component, IMenuMessages
         BuildGatePanel();
         BuildResultPanel();
         BuildPlayAids();
+        BuildNotice();
         ScreenShapeFit.Attach(canvas, Pick(EdgeHold.Landscape, EdgeHold.Portrait));
     }
 
@@ -486,9 +546,28 @@ public sealed class UiController : Component, IMenuMessages
         var card = UiWidgetBuilder.CreateSoftMenuPanel(menuPanel!, title, position, layout.Size, new Color(0.4f, 0.5f, 0.8f, 0.9f), layout.Radius);
         widgets.CreateProminentMenuText(card, title, layout.TitleFont, layout.Title.Centre, layout.Title.Size, TextAlignment.MiddleCentre, accentColor, bold: true);
         var body = widgets.CreateProminentMenuText(card, "", layout.BodyFont, layout.Body.Centre, layout.Body.Size, TextAlignment.MiddleCentre, LightText, bold: false);
-        var button = upgradeButtons[index] = widgets.CreateButton(card, "升级", layout.Button.Centre, layout.Button.Size, buttonColor, () => TryUpgrade(upgrade));
+        var button = upgradeButtons[index] = widgets.CreateButton(card, "升级", layout.Button.Centre, layout.Button.Size, buttonColor, () =>
+        {
+            if (TryUpgrade(upgrade)) Bought(index, title);
+        });
         widgets.AddKeyBadge(button, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        upgradeCards[index] = new UpgradeCard(widgets, card, layout);
         return body;
+    }
+
+    /// <summary>The card flashes and the tip bar says what the purchase brought.</summary>
+    private void Bought(int index, string title)
+    {
+        upgradeCards[index]?.Flash();
+        if (gameManager is null) return;
+        var progress = gameManager.Progress;
+        string now = index switch
+        {
+            0 => WeaponCatalog.Get(progress.weaponLevel).displayName,
+            1 => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{progress.squadBaseCount} 人"),
+            _ => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"x{progress.CoinMultiplier:0.00}"),
+        };
+        ShowMenuMessage(MenuTexts.Bought(title, now));
     }
 
     private void BuildDifficultySelector(MenuLayout layout)
@@ -560,8 +639,29 @@ public sealed class UiController : Component, IMenuMessages
         healthFill = UiWidgetBuilder.ImageOf(bar);
         healthFill.Mode = UiImageMode.Filled;
         healthFill.FillAmount = 1f;
+        // Named at its left end, over the fill, so the bar says what it measures.
+        var healthLabelArea = UiWidgetBuilder.Stretched(UiWidgetBuilder.GetBannerFace(back), "HealthLabel", V(layout.HealthLabelInset, 0), V(-layout.HealthLabelInset, 0));
+        var healthLabel = widgets.CreateStretchedText(healthLabelArea, MenuTexts.HealthLabel, layout.HealthLabelFont, TextAlignment.MiddleLeft, Color.White, bold: true);
+        UiWidgetBuilder.AddOutline(healthLabel.UiNode, new Color(0.04f, 0.08f, 0.16f, 0.8f), V(1.5f, -1.5f));
+        levelLabel = CreatePill(panel, "LevelLabel", layout.LevelLabel, layout.LevelFont);
 
         widgets.CreateButton(top, "退出", layout.Exit.Centre, layout.Exit.Size, hudExitButtonColor, () => gameManager?.ExitCurrentLevel());
+    }
+
+    /// <summary>A small dark rounded pill with one line of text, readable over the banner and over the road alike.</summary>
+    private UiText CreatePill(UiNode parent, string name, UiBox box, int font)
+    {
+        var pill = UiWidgetBuilder.CreateSoftMenuPanel(parent, name, box.Centre, box.Size, hudBarColor.WithAlpha(0.9f), 14);
+        return widgets.CreateStretchedText(pill, "", font, TextAlignment.MiddleCentre, Color.White, bold: true);
+    }
+
+    /// <summary>The note M gives, over every screen; the menu shows it in its tip bar instead.</summary>
+    private void BuildNotice()
+    {
+        var layout = Pick(HudLayout.Landscape, HudLayout.Portrait);
+        noticeText = CreatePill(canvas!.Root, "Notice", layout.Notice, layout.NoticeFont);
+        notice = noticeText.UiNode.ParentNode;
+        notice!.SetActive(false);
     }
 
     /// <summary>A strip standing on the bottom edge across the whole width, with the toast card in it.</summary>
@@ -598,6 +698,12 @@ public sealed class UiController : Component, IMenuMessages
 
         widgets.CreateButton(card, "再试一次", layout.Retry.Centre, layout.Retry.Size, buttonColor, () => gameManager?.RetryLevel());
         widgets.CreateButton(card, "返回主菜单", layout.BackToMenu.Centre, layout.BackToMenu.Size, neutralButtonColor, () => gameManager?.EnterMenu());
+
+        // Below the card: the level's figures, and the keys that work here.
+        var figures = UiWidgetBuilder.CreateSoftMenuPanel(panel, "ResultFigures", layout.Figures.Centre, layout.Figures.Size, panelColor.WithAlpha(0.7f), 18);
+        resultFigures = widgets.CreateStretchedText(figures, "", layout.FiguresFont, TextAlignment.MiddleCentre, Color.White, bold: false);
+        resultKeys = widgets.CreateText(panel, "", layout.KeysFont, layout.Keys.Centre, layout.Keys.Size, TextAlignment.MiddleCentre,
+            new Color(1f, 0.95f, 0.6f, 1f), bold: true);
         panel.SetActive(false);
     }
 
