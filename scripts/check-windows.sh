@@ -11,8 +11,8 @@
 #     AppData\Local, nothing in Unix dot-folders, and the token file is not plain text
 #   - --benchmark prints its line (the native build's beside it)
 #   - without a display the game says why in one line and exits 1
-#   - each macOS bundle: Info.plist, the executable and raylib for its processor, signed as macOS needs
-#     to load them at all, and an icns of the painted icon
+#   - each macOS bundle: Info.plist, the executable and raylib for its processor (on Apple silicon signed
+#     ad hoc, without which macOS does not load them at all), and an icns of the painted icon
 # Needs wine64, Xvfb, ImageMagick, xdotool, icoutils, unzip and python3. Takes a few minutes; not part of ./test.sh.
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
@@ -51,6 +51,10 @@ export DISPLAY=:$(cat "$work/display")
 export WINEPREFIX=$work/prefix WINEDEBUG=-all
 # Wine's ALSA driver would only print the missing sound card's errors.
 export WINEDLLOVERRIDES="winealsa.drv=d"
+# The runtime maps its generated code twice (once writable, once executable). Under Wine about one start
+# in fifteen died in the finalizer thread with that on (0x80131506), none in thirty with it off; only
+# this check turns it off.
+export DOTNET_EnableWriteXorExecute=0
 wineboot -i >/dev/null 2>&1
 wineserver -w
 user=$(ls "$WINEPREFIX/drive_c/users" | grep -vx Public | head -1)
@@ -125,10 +129,12 @@ local_data=$profile/AppData/Local/Volkaris
 grep -q '"vkr_progress"' "$roaming/prefs.json" 2>/dev/null || fail "no progress in $roaming/prefs.json"
 [ -s "$local_data/last-level.vkreplay" ] || fail "the level was not recorded into $local_data/last-level.vkreplay"
 [ ! -e "$profile/.config" ] && [ ! -e "$profile/.local" ] || fail "the game wrote into Unix dot-folders under $profile"
+sealed=""
 if [ -e "$roaming/secrets.json" ]; then
   ! grep -q '^{' "$roaming/secrets.json" || fail "the token file is plain JSON, not sealed for the user"
+  sealed=", secrets.json sealed"
 fi
-pass "saves: AppData\\Roaming\\Volkaris\\prefs.json holds the progress, AppData\\Local\\Volkaris\\last-level.vkreplay the level"
+pass "saves: AppData\\Roaming\\Volkaris\\prefs.json holds the progress$sealed, AppData\\Local\\Volkaris\\last-level.vkreplay the level"
 
 # --- the benchmark, under Wine and natively ---
 wine_bench=$(wine "$game/volkaris.exe" --benchmark 5 2>/dev/null | tr -d '\r' | grep '^benchmark:') || fail "--benchmark printed no line under Wine"
@@ -137,13 +143,13 @@ pass "benchmark under Wine: ${wine_bench#benchmark: }"
 pass "benchmark natively:   ${native_bench#benchmark: }"
 
 # --- no display: a fresh Wine server that has none ---
-wineserver -k
-wineserver -w
+wineserver -k || true
+wineserver -w || true
 set +e
 nodisplay=$(env -u DISPLAY wine "$game/volkaris.exe" --quit-after 1 2>&1 | tr -d '\r')
 status=$?
 set -e
-wineserver -k
+wineserver -k 2>/dev/null || true
 said=$(grep -c '^\[volkaris error\] The window cannot open' <<<"$nodisplay" || true)
 [ "$status" -eq 1 ] && [ "$said" -eq 1 ] || fail "without a display: exit $status, said: $nodisplay"
 pass "no display: exit 1, $(grep '^\[volkaris error\]' <<<"$nodisplay")"
@@ -182,8 +188,9 @@ def macho(path, executable):
         command, size = struct.unpack_from("<II", data, offset)
         commands.append(command)
         offset += size
-    # LC_CODE_SIGNATURE: without at least an ad-hoc signature macOS on Apple silicon will not load the code.
-    if 0x1D not in commands:
+    # LC_CODE_SIGNATURE: without at least an ad-hoc signature macOS on Apple silicon will not load the code
+    # (Intel Macs run unsigned code).
+    if arch == "arm64" and 0x1D not in commands:
         fail(f"{path} carries no code signature")
 macos = os.path.join(contents, "MacOS")
 macho(os.path.join(macos, "volkaris"), True)
@@ -208,7 +215,8 @@ if sizes != {kind: (size, size) for kind, size in expected.items()}:
     fail(f"volkaris.icns holds {sizes}")
 if not os.path.isfile(os.path.join(root, "README.md")):
     fail("README.md is missing beside the app")
-print(f"check-windows: ok: macos-{arch}: Info.plist {plist['CFBundleIdentifier']} {release}, volkaris and libraylib.dylib for {arch} (signed), icns 16-1024 px")
+signed = " (signed ad hoc, as Apple silicon needs)" if arch == "arm64" else ""
+print(f"check-windows: ok: macos-{arch}: Info.plist {plist['CFBundleIdentifier']} {release}, volkaris and libraylib.dylib for {arch}{signed}, icns 16-1024 px")
 PY
 done
 echo "check-windows: all checks passed; pictures in $shots"
