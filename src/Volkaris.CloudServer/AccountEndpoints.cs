@@ -1,3 +1,4 @@
+using System.Globalization;
 using Volkaris.CloudServer.Storage;
 
 namespace Volkaris.CloudServer;
@@ -77,7 +78,7 @@ public sealed class AccountEndpoints(AccountServices services)
 
     static ApiException TooMany(HttpContext context, TimeSpan wait, string message)
     {
-        context.Response.Headers.RetryAfter = ApiMessages.Seconds(wait).ToString();
+        context.Response.Headers.RetryAfter = ApiMessages.Seconds(wait).ToString(CultureInfo.InvariantCulture);
         return new(StatusCodes.Status429TooManyRequests, message);
     }
 }

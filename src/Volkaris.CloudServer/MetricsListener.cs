@@ -16,7 +16,7 @@ public sealed class MetricsListener(CloudServerOptions options, ServiceMetrics m
     /// <summary>Where it listens; empty while metrics are off.</summary>
     public IReadOnlyCollection<string> Addresses => app is null ? [] : CloudServerApp.ListeningAddresses(app);
 
-    public async Task StartAsync(CancellationToken cancellation)
+    public async Task StartAsync(CancellationToken cancellationToken)
     {
         if (string.IsNullOrWhiteSpace(options.MetricsAddress))
             return;
@@ -26,10 +26,10 @@ public sealed class MetricsListener(CloudServerOptions options, ServiceMetrics m
         ServiceHosting.Configure(builder, options);
         app = builder.Build();
         app.MapMetrics(Path, metrics.Registry);
-        await app.StartAsync(cancellation);
+        await app.StartAsync(cancellationToken);
     }
 
-    public Task StopAsync(CancellationToken cancellation) => app?.StopAsync(cancellation) ?? Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => app?.StopAsync(cancellationToken) ?? Task.CompletedTask;
 
     public ValueTask DisposeAsync() => app?.DisposeAsync() ?? ValueTask.CompletedTask;
 }

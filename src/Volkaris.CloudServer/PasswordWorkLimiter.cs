@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Threading.RateLimiting;
 
 namespace Volkaris.CloudServer;
@@ -29,7 +30,7 @@ public sealed class PasswordWorkLimiter(int concurrency, int queue) : IDisposabl
         if (!place.IsAcquired)
         {
             onBusy?.Invoke();
-            context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString();
+            context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
             throw new ApiException(StatusCodes.Status503ServiceUnavailable, ApiMessages.ServerBusy);
         }
         return hashing();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Prometheus;
 
 namespace Volkaris.CloudServer;
@@ -70,7 +71,7 @@ public sealed class ServiceMetrics
             var endpoint = context.GetEndpoint() is RouteEndpoint route && route.Metadata.GetMetadata<IHttpMethodMetadata>() is { } methods
                 ? $"{string.Join(',', methods.HttpMethods)} {route.RoutePattern.RawText}"
                 : Unmatched;
-            requests.WithLabels(endpoint, context.Response.StatusCode.ToString()).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            requests.WithLabels(endpoint, context.Response.StatusCode.ToString(CultureInfo.InvariantCulture)).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
     }
 

@@ -54,7 +54,7 @@ public static class UnicodeTables
     static (int, int)[] ReadRanges() =>
         [.. DataLines("default-ignorable.txt").Select(line => line.Split("..")).Select(range => (Hex(range[0]), Hex(range[1])))];
 
-    static IEnumerable<string> DataLines(string name)
+    static List<string> DataLines(string name)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
             ?? throw new InvalidOperationException($"the table {name} is missing from the build");

@@ -44,31 +44,31 @@ public static class ModelGallery
         gate.LocalPosition = WorldLayout.OnGround(0f, 12f);
         gate.AddComponent<GateWall>().BuildParts();
 
-        effectsNode.AddComponent<EffectFountain>().effects = effects;
+        effectsNode.AddComponent<EffectFountain>().Effects = effects;
     }
 
     /// <summary>Keeps a few hit, death and muzzle sparks and floating texts going, each as the game plays it.</summary>
     private sealed class EffectFountain : Component
     {
-        public SimpleEffects? effects;
+        public SimpleEffects? Effects { get; set; }
         private float nextAt;
         private float nextTextAt;
 
         protected override void Update()
         {
-            if (effects is null) return;
+            if (Effects is null) return;
             if (Time.SinceStart >= nextTextAt)
             {
                 nextTextAt = Time.SinceStart + 0.4f;
-                effects.SpawnFloatingText(new Vector3(-1.5f, 1.4f, 0.6f), "+3人", new Color(0f, 1f, 0f, 1f));
-                effects.SpawnFloatingText(new Vector3(-1.3f, 1.9f, 4.2f), "-12", new Color(1f, 0f, 0f, 1f));
-                effects.SpawnFloatingText(new Vector3(0.5f, 1.5f, 0f), "+55 金币", new Color(1f, 0.92156863f, 0.015686275f, 1f));
+                Effects.SpawnFloatingText(new Vector3(-1.5f, 1.4f, 0.6f), "+3人", new Color(0f, 1f, 0f, 1f));
+                Effects.SpawnFloatingText(new Vector3(-1.3f, 1.9f, 4.2f), "-12", new Color(1f, 0f, 0f, 1f));
+                Effects.SpawnFloatingText(new Vector3(0.5f, 1.5f, 0f), "+55 金币", new Color(1f, 0.92156863f, 0.015686275f, 1f));
             }
             if (Time.SinceStart < nextAt) return;
             nextAt = Time.SinceStart + 0.12f;
-            effects.SpawnHit(new Vector3(-0.6f, 1.1f, 3.4f));
-            effects.SpawnDeath(new Vector3(2.8f, 0.6f, 5.5f));
-            effects.SpawnMuzzle(new Vector3(0.7f, 0.9f, 2f), new Color(1f, 0.85f, 0.3f, 1f));
+            Effects.SpawnHit(new Vector3(-0.6f, 1.1f, 3.4f));
+            Effects.SpawnDeath(new Vector3(2.8f, 0.6f, 5.5f));
+            Effects.SpawnMuzzle(new Vector3(0.7f, 0.9f, 2f), new Color(1f, 0.85f, 0.3f, 1f));
         }
     }
 }

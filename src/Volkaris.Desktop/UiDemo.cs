@@ -11,6 +11,7 @@ namespace Volkaris.Desktop;
 public static class UiDemo
 {
     private static readonly Color Blue = new(0.30f, 0.40f, 0.74f);
+    private static readonly string[] ButtonLabels = ["开始游戏", "升级", "Quit 退出"];
 
     public static void Build(Engine.Scene.Scene scene)
     {
@@ -32,7 +33,7 @@ public static class UiDemo
         var count = 0;
         for (var i = 0; i < 3; i++)
         {
-            var button = Button(card.UiNode, new[] { "开始游戏", "升级", "Quit 退出" }[i], new Vector2(0, 280 - 150 * i), new Vector2(i == 0 ? 900 : 600, 110),
+            var button = Button(card.UiNode, ButtonLabels[i], new Vector2(0, 280 - 150 * i), new Vector2(i == 0 ? 900 : 600, 110),
                 i == 0 ? new Color(0.98f, 0.55f, 0.18f) : new Color(0.26f, 0.62f, 0.95f), font);
             button.Clicked += () => clicks.Text = $"点击次数：{++count}";
         }

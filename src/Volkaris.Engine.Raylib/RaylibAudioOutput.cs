@@ -26,7 +26,7 @@ public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
     private bool streamOpen;
     private bool failureLogged;
 
-    public bool Start(AudioMixer source)
+    public bool Start(AudioMixer mixer)
     {
         if (started)
             return streamOpen;
@@ -36,10 +36,10 @@ public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
         if (!deviceOpen)
         {
             log.Info("No audio device found: the game runs without sound.");
-            return silent.Start(source);
+            return silent.Start(mixer);
         }
 
-        mixer = source;
+        this.mixer = mixer;
         fill = Fill;
         RL.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = RL.LoadAudioStream(AudioClip.SampleRate, 32, 1);
@@ -47,7 +47,7 @@ public sealed unsafe class RaylibAudioOutput(ILogger log) : IAudioOutput
         if (!streamOpen)
         {
             log.Warning("The audio stream could not be opened: the game runs without sound.");
-            return silent.Start(source);
+            return silent.Start(mixer);
         }
         RL.SetAudioStreamCallback(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(fill));
         RL.PlayAudioStream(stream);

@@ -182,8 +182,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 /// <summary>What one frame of the scene cost: draw calls, triangles, parts drawn and parts left out as off screen.</summary>
 public struct SceneFrameCounts
 {
-    public int DrawCalls;
-    public long Triangles;
-    public int Parts;
-    public int CulledParts;
+    public int DrawCalls { get; set; }
+    public long Triangles { get; set; }
+    public int Parts { get; set; }
+    public int CulledParts { get; set; }
 }

@@ -7,7 +7,7 @@ namespace Volkaris.Engine.Raylib;
 /// The frame statistics in the window's bottom-left corner, clear of the game's bar at the top and over everything else: frame rate, median and
 /// worst frame of the last second, draw calls, triangles and parts left out as off screen.
 /// </summary>
-public sealed class StatisticsOverlay(FrameStatistics statistics, SceneRenderer scene, UiRenderer ui) : IFrameRenderer
+public sealed class StatisticsOverlay(FrameStatistics statistics, SceneRenderer sceneRenderer, UiRenderer ui) : IFrameRenderer
 {
     private const int FontSize = 20;
     private const int Margin = 8;
@@ -16,11 +16,11 @@ public sealed class StatisticsOverlay(FrameStatistics statistics, SceneRenderer 
 
     public bool Visible { get; set; }
 
-    public void Draw(Scene.Scene _, int width, int height)
+    public void Draw(Scene.Scene scene, int width, int height)
     {
         if (!Visible) return;
         var (frames, median, worst) = statistics.LastSecond();
-        var counts = scene.LastFrame;
+        var counts = sceneRenderer.LastFrame;
         var timing = string.Create(CultureInfo.InvariantCulture, $"{frames} fps   frame ms {median:0.0} median, {worst:0.0} worst");
         var work = string.Create(CultureInfo.InvariantCulture,
             $"draws {counts.DrawCalls + ui.DrawCallCount}   triangles {counts.Triangles}   culled {counts.CulledParts}");

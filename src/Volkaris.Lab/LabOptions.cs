@@ -34,11 +34,11 @@ public sealed record LabOptions
     public IEnumerable<LevelSetup> Setups()
     {
         foreach (var difficulty in Difficulties)
-        foreach (var upgrades in Upgrades)
-        foreach (var policy in Policies)
-        for (int level = FirstLevel; level <= LastLevel; level++)
-        for (int run = 0; run < Runs; run++)
-            yield return new LevelSetup(difficulty, level, upgrades, policy, Seed + run);
+            foreach (var upgrades in Upgrades)
+                foreach (var policy in Policies)
+                    for (int level = FirstLevel; level <= LastLevel; level++)
+                        for (int run = 0; run < Runs; run++)
+                            yield return new LevelSetup(difficulty, level, upgrades, policy, Seed + run);
     }
 
     /// <exception cref="FormatException">With a message that names the bad option.</exception>

@@ -59,7 +59,7 @@ public static class LabPlots
     /// Mean members at each second of the middle level of the range, best-lane policy, over the
     /// seeds still playing at that second (a lost level stops counting when it ends).
     /// </summary>
-    private static Plot SquadSize(IReadOnlyList<LevelOutcome> outcomes, UpgradeState upgrades)
+    private static Plot SquadSize(LevelOutcome[] outcomes, UpgradeState upgrades)
     {
         var levels = outcomes.Select(o => o.Setup.Level).Distinct().Order().ToArray();
         int level = levels[levels.Length / 2];

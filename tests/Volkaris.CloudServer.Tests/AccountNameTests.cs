@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Volkaris.CloudServer.Tests;
@@ -109,6 +110,6 @@ public sealed class AccountNameTests(CloudServers servers) : IClassFixture<Cloud
         await using var database = await TestStores.OpenDatabaseAsync(store, servers.DataDirectory, TestStores.Options(store, servers.DataDirectory));
         await using var command = database.CreateCommand();
         command.CommandText = $"SELECT count(*) FROM accounts WHERE username = '{name}'";
-        Assert.Equal(1L, Convert.ToInt64(await command.ExecuteScalarAsync()));
+        Assert.Equal(1L, Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture));
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using Npgsql;
 using Volkaris.Tests.Shared;
@@ -41,7 +42,7 @@ public sealed class BackupRoundTripTests : IAsyncDisposable
     }
 
     /// <summary>Accounts with live and revoked tokens and saved progress, a backup while the service runs, the store lost, then restored.</summary>
-    async Task RoundTripAsync(string store, CloudServerOptions options, Action backUp, Action lose, Action restore)
+    static async Task RoundTripAsync(string store, CloudServerOptions options, Action backUp, Action lose, Action restore)
     {
         var tokens = new Dictionary<string, string>();
         string revoked;
@@ -83,7 +84,7 @@ public sealed class BackupRoundTripTests : IAsyncDisposable
     static string Progress(int coins) =>
         $$"""{"coins":{{coins}},"weaponLevel":2,"squadBaseCount":4,"coinMultiplierLevel":1,"completedLevels":5,"difficulty":1}""";
 
-    async Task<string> ContentsAsync(string store, CloudServerOptions options)
+    static async Task<string> ContentsAsync(string store, CloudServerOptions options)
     {
         await using var database = await TestStores.OpenDatabaseAsync(store, options.DataDirectory, options);
         var contents = new List<string>();
@@ -109,7 +110,7 @@ public sealed class BackupRoundTripTests : IAsyncDisposable
         {
             var connection = new NpgsqlConnectionStringBuilder(postgres);
             start.Environment["PGHOST"] = connection.Host;
-            start.Environment["PGPORT"] = connection.Port.ToString();
+            start.Environment["PGPORT"] = connection.Port.ToString(CultureInfo.InvariantCulture);
             start.Environment["PGUSER"] = connection.Username;
             start.Environment["PGPASSWORD"] = connection.Password;
         }

@@ -51,7 +51,7 @@ public sealed class CloudServerOptionsTests
             string? banner;
             do
                 banner = await service.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            while (banner is not null && !banner.StartsWith("Volkaris cloud save service:"));
+            while (banner is not null && !banner.StartsWith("Volkaris cloud save service:", StringComparison.Ordinal));
 
             Assert.Matches(@"^Volkaris cloud save service: http://127\.0\.0\.1:(?!3000/)\d+/api,", banner);
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 
@@ -163,7 +164,7 @@ public sealed class CloudServerStorageTests : IDisposable
         await using var database = await TestStores.OpenDatabaseAsync(TestStores.Postgres, dataDirectory);
         await using var command = database.CreateCommand();
         command.CommandText = "SELECT 1";
-        Assert.Equal(1, Convert.ToInt32(await command.ExecuteScalarAsync()));
+        Assert.Equal(1, Convert.ToInt32(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture));
     }
 
     public void Dispose()

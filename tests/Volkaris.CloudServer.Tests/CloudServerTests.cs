@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Volkaris.CloudServer.Tests;
@@ -309,7 +310,7 @@ public sealed class CloudServerTests(CloudServers servers) : IClassFixture<Cloud
         Assert.Equal(HttpStatusCode.TooManyRequests, locked.Status);
         Assert.StartsWith("登录失败次数过多", locked.Message);
         Assert.Null(locked.Member("token"));
-        Assert.Equal(LoginLimits.NameAndAddressWindow.TotalSeconds.ToString(), locked.Headers.RetryAfter!.ToString());
+        Assert.Equal(LoginLimits.NameAndAddressWindow.TotalSeconds.ToString(CultureInfo.InvariantCulture), locked.Headers.RetryAfter!.ToString());
         Assert.Equal(ApiMessages.TooManyLoginFailures(LoginLimits.NameAndAddressWindow), locked.Message);
         Assert.Equal(HttpStatusCode.OK, (await server.LoginAsync(bystander)).Status);
     }

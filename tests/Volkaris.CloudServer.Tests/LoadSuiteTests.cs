@@ -1,3 +1,4 @@
+using System.Globalization;
 using Volkaris.CloudLoad;
 
 namespace Volkaris.CloudServer.Tests;
@@ -17,7 +18,7 @@ public sealed class LoadSuiteTests
 
         var figures = (await new KillDuringSaves().RunAsync(run)).ToDictionary();
 
-        Assert.True(int.Parse(figures[KillDuringSaves.Acknowledged]) > 0);
+        Assert.True(int.Parse(figures[KillDuringSaves.Acknowledged], CultureInfo.InvariantCulture) > 0);
         Assert.Equal("0", figures[KillDuringSaves.Lost]);
         Assert.Equal("0", figures[KillDuringSaves.Unreadable]);
     }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using System.Net;
 
 namespace Volkaris.CloudServer.Tests;
@@ -53,7 +54,7 @@ public sealed class ParallelLoginTests : IAsyncLifetime
                 statuses.GroupBy(status => status).ToDictionary(group => group.Key, group => group.Count()));
         }
         Assert.All(guesses.Select(guess => guess.Answer.Result).Where(answer => answer.Status == HttpStatusCode.TooManyRequests),
-            answer => Assert.Equal(LoginLimits.NameAndAddressWindow.TotalSeconds.ToString(), answer.Headers.RetryAfter!.ToString()));
+            answer => Assert.Equal(LoginLimits.NameAndAddressWindow.TotalSeconds.ToString(CultureInfo.InvariantCulture), answer.Headers.RetryAfter!.ToString()));
         Assert.All(sessions, session => Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), session.Result));
         Assert.Equal(HttpStatusCode.OK, (await (await third).RegisterAsync(RunningCloudServer.UniqueName())).Status);
 
@@ -68,7 +69,7 @@ public sealed class ParallelLoginTests : IAsyncLifetime
         Assert.Equal(expected, await CountersAsync(store, options));
     }
 
-    async Task<Dictionary<string, long>> CountersAsync(string store, CloudServerOptions options)
+    static async Task<Dictionary<string, long>> CountersAsync(string store, CloudServerOptions options)
     {
         await using var database = await TestStores.OpenDatabaseAsync(store, options.DataDirectory, options);
         await using var command = database.CreateCommand();

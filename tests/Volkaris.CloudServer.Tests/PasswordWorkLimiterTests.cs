@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Volkaris.CloudServer.Tests;
@@ -27,7 +28,7 @@ public sealed class PasswordWorkLimiterTests : IDisposable
         Assert.All(busy, answer =>
         {
             Assert.Equal(ApiMessages.ServerBusy, answer.Message);
-            Assert.Equal(PasswordWorkLimiter.RetryAfterSeconds.ToString(), answer.Headers.RetryAfter?.ToString());
+            Assert.Equal(PasswordWorkLimiter.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture), answer.Headers.RetryAfter?.ToString());
         });
         Assert.All(answers.Except(busy), answer => Assert.Equal(HttpStatusCode.OK, answer.Status));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Volkaris.CloudServer.Tests;
@@ -30,10 +31,10 @@ public sealed class RegistrationLimitTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.TooManyRequests, fromHere.Status);
         Assert.Equal(ApiMessages.TooManyRegistrations(RegistrationLimits.AddressWindow), fromHere.Message);
-        Assert.Equal(RegistrationLimits.AddressWindow.TotalSeconds.ToString(), fromHere.Headers.RetryAfter!.ToString());
+        Assert.Equal(RegistrationLimits.AddressWindow.TotalSeconds.ToString(CultureInfo.InvariantCulture), fromHere.Headers.RetryAfter!.ToString());
         Assert.Equal(HttpStatusCode.TooManyRequests, probe.Status);
         Assert.Equal(HttpStatusCode.TooManyRequests, overall.Status);
-        Assert.Equal(RegistrationLimits.OverallWindow.TotalSeconds.ToString(), overall.Headers.RetryAfter!.ToString());
+        Assert.Equal(RegistrationLimits.OverallWindow.TotalSeconds.ToString(CultureInfo.InvariantCulture), overall.Headers.RetryAfter!.ToString());
         // Logins are not registrations: the accounts made still sign in.
         Assert.Equal(HttpStatusCode.OK, (await here.LoginAsync(taken)).Status);
 

@@ -41,7 +41,7 @@ public sealed class SceneRendererTests(TestWindow window) : IClassFixture<TestWi
         return node.AddComponent<MeshRenderer>(r => (r.Primitive, r.Material) = (kind, material));
     }
 
-    private Raylib_cs.Color PixelAt(Image image, Camera camera, Vector3 world)
+    private static Raylib_cs.Color PixelAt(Image image, Camera camera, Vector3 world)
     {
         var screen = camera.WorldToScreenPoint(world, new Vector2(TestWindow.Width, TestWindow.Height));
         // Screen points count from the bottom; the image's rows from the top.
@@ -49,7 +49,7 @@ public sealed class SceneRendererTests(TestWindow window) : IClassFixture<TestWi
     }
 
     /// <summary>Leftmost and rightmost green pixel of each row with any, top row first, in a box around a world point.</summary>
-    private List<(int Left, int Right)> InkRows(Image image, Camera camera, Vector3 world)
+    private static List<(int Left, int Right)> InkRows(Image image, Camera camera, Vector3 world)
     {
         var centre = camera.WorldToScreenPoint(world, new Vector2(TestWindow.Width, TestWindow.Height));
         int cx = (int)centre.X, cy = TestWindow.Height - 1 - (int)centre.Y;

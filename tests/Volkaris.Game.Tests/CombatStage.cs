@@ -58,15 +58,15 @@ internal sealed class CombatStage
 
     public static WeaponDefinition Weapon(float damage = 10f, float fireInterval = 1f, int projectiles = 1,
         float spread = 0f, float speed = 20f) => new()
-    {
-        stage = WeaponStage.Rifle,
-        displayName = "test",
-        damage = damage,
-        fireInterval = fireInterval,
-        projectileCount = projectiles,
-        spreadAngle = spread,
-        projectileSpeed = speed,
-        bodyColor = new(0.2f, 0.4f, 0.6f),
-        bulletColor = new(1f, 0.8f, 0.2f),
-    };
+        {
+            stage = WeaponStage.Rifle,
+            displayName = "test",
+            damage = damage,
+            fireInterval = fireInterval,
+            projectileCount = projectiles,
+            spreadAngle = spread,
+            projectileSpeed = speed,
+            bodyColor = new(0.2f, 0.4f, 0.6f),
+            bulletColor = new(1f, 0.8f, 0.2f),
+        };
 }

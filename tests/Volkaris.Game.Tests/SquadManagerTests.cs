@@ -279,7 +279,7 @@ public class SquadManagerTests
         return camera;
     }
 
-    private Vector2 ScreenPointOf(Camera camera, float x, float z)
+    private static Vector2 ScreenPointOf(Camera camera, float x, float z)
     {
         var screen = camera.WorldToScreenPoint(new Vector3(x, 0f, z), new Vector2(1600f, 1000f));
         return new Vector2(screen.X, screen.Y);

@@ -227,8 +227,8 @@ public class UiGradientFactoryTests
         Assert.InRange(Distance(new Rgba32(102, 156, 233, 255), Texel(sprite, 4, 48)), 0, 1);
         // The sheen is centred, so every row mirrors about the middle.
         for (int y = 0; y < 96; y++)
-        for (int x = 0; x < 96; x++)
-            Assert.Equal(Texel(sprite, x, y), Texel(sprite, 191 - x, y));
+            for (int x = 0; x < 96; x++)
+                Assert.Equal(Texel(sprite, x, y), Texel(sprite, 191 - x, y));
     }
 
     [Theory]
@@ -281,11 +281,11 @@ public class UiGradientFactoryTests
     {
         var sprite = UiGradientFactory.GetToggleYellowRingSprite();
         for (int y = 0; y < 96; y++)
-        for (int x = 0; x < 96; x++)
-        {
-            Assert.Equal(Texel(sprite, x, y), Texel(sprite, 95 - x, y));
-            Assert.Equal(Texel(sprite, x, y), Texel(sprite, y, x));
-        }
+            for (int x = 0; x < 96; x++)
+            {
+                Assert.Equal(Texel(sprite, x, y), Texel(sprite, 95 - x, y));
+                Assert.Equal(Texel(sprite, x, y), Texel(sprite, y, x));
+            }
     }
 
     private static int Distance(Rgba32 a, Rgba32 b) =>

@@ -41,11 +41,11 @@ public static class SpriteDump
         using var output = new MemoryStream();
         output.Write(header);
         for (int y = texture.Height - 1; y >= 0; y--)
-        for (int x = 0; x < texture.Width; x++)
-        {
-            var texel = texture.GetPixel(x, y);
-            output.Write([texel.R, texel.G, texel.B, texel.A]);
-        }
+            for (int x = 0; x < texture.Width; x++)
+            {
+                var texel = texture.GetPixel(x, y);
+                output.Write([texel.R, texel.G, texel.B, texel.A]);
+            }
         return output.ToArray();
     }
 }

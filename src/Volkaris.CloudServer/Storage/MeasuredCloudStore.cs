@@ -45,7 +45,7 @@ public sealed class MeasuredCloudStore(ICloudStore store, ServiceMetrics metrics
 
     public ValueTask DisposeAsync() => store.DisposeAsync();
 
-    Task Measure(string operation, Func<Task> work, CancellationToken cancellation) =>
+    Task<bool> Measure(string operation, Func<Task> work, CancellationToken cancellation) =>
         metrics.MeasureStoreAsync(operation, async () =>
         {
             await work();

@@ -16,13 +16,13 @@ public sealed class SilentAudioOutput : IAudioOutput
     private long samplesPulled;
 
     /// <summary>Starts pulling; false, as nothing is heard.</summary>
-    public bool Start(AudioMixer source)
+    public bool Start(AudioMixer mixer)
     {
         lock (gate)
         {
             if (timer is not null)
                 return false;
-            mixer = source;
+            this.mixer = mixer;
             clock.Start();
             // Re-armed after each pull, so pulls never overlap.
             timer = new Timer(_ => Pull(), null, PullMilliseconds, Timeout.Infinite);

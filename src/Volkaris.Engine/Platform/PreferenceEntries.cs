@@ -5,7 +5,7 @@ namespace Volkaris.Engine.Platform;
 /// <summary>In-memory preference entries; the base of both stores.</summary>
 public class PreferenceEntries : IPreferenceStore
 {
-    protected readonly Dictionary<string, JsonValue> Entries = new(StringComparer.Ordinal);
+    protected Dictionary<string, JsonValue> Entries { get; } = new(StringComparer.Ordinal);
 
     public bool HasKey(string key) => Entries.ContainsKey(key);
 

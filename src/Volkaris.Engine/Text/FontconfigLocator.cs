@@ -25,7 +25,7 @@ public sealed class FontconfigLocator : IFontLocator
     private static FontFamilySource? LookUp(string family) =>
         SelectFamily(family, Run("fc-list", "-f", ListFormat, EscapePattern(family)));
 
-    private static IReadOnlyList<FontFamilySource> LookUpDefaults()
+    private static List<FontFamilySource> LookUpDefaults()
     {
         var found = new List<FontFamilySource>();
         foreach (var pattern in new[] { "sans-serif", "sans-serif:lang=zh-cn" })

@@ -163,7 +163,7 @@ public sealed class UiEventSystem : Component, IInputConsumer
         Focus(state.Pressed?.GetComponent<UiInputField>());
     }
 
-    private void Release(PointerState state, bool click)
+    private static void Release(PointerState state, bool click)
     {
         var pressed = state.Pressed;
         state.Pressed = null;

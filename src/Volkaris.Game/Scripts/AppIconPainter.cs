@@ -48,11 +48,11 @@ public static class AppIconPainter
     private static void Draw(Color[] canvas, int size, int left, int bottom, int width, int height, Func<int, int, Color> layer, Color tint)
     {
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            ref var below = ref canvas[(bottom + y) * size + left + x];
-            below = Over(layer(x, y) * tint, below);
-        }
+            for (int x = 0; x < width; x++)
+            {
+                ref var below = ref canvas[(bottom + y) * size + left + x];
+                below = Over(layer(x, y) * tint, below);
+            }
     }
 
     /// <summary>Straight-alpha "over" compositing.</summary>

@@ -90,17 +90,17 @@ public static class WeaponCatalog
 
     private static WeaponDefinition Weapon(WeaponStage stage, string name, float damage, float fireInterval,
         int projectileCount, float spreadAngle, float projectileSpeed, Color bodyColor, Color bulletColor) => new()
-    {
-        stage = stage,
-        displayName = name,
-        damage = damage,
-        fireInterval = fireInterval,
-        projectileCount = projectileCount,
-        spreadAngle = spreadAngle,
-        projectileSpeed = projectileSpeed,
-        bodyColor = bodyColor,
-        bulletColor = bulletColor,
-    };
+        {
+            stage = stage,
+            displayName = name,
+            damage = damage,
+            fireInterval = fireInterval,
+            projectileCount = projectileCount,
+            spreadAngle = spreadAngle,
+            projectileSpeed = projectileSpeed,
+            bodyColor = bodyColor,
+            bulletColor = bulletColor,
+        };
 }
 
 public enum GateEffectType

@@ -213,7 +213,7 @@ public sealed class SquadManager : Component
     }
 
     /// <summary>The first target not yet covered by this frame's shots, else the nearest living one, else −1.</summary>
-    public int PickTargetIndex(List<EnemyUnit> targetList, float[] assigned)
+    public static int PickTargetIndex(List<EnemyUnit> targetList, float[] assigned)
     {
         for (var i = 0; i < targetList.Count; i++)
         {

@@ -197,8 +197,8 @@ public static class UiGradientFactory
     {
         var pixels = new Rgba32[width * height];
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-            pixels[y * width + x] = Rgba32.From(pixel(x, y));
+            for (int x = 0; x < width; x++)
+                pixels[y * width + x] = Rgba32.From(pixel(x, y));
         var texture = new Texture(name, width, height, pixels, TextureFilter.Bilinear, TextureWrap.Clamp, keepReadable: false);
         Interlocked.Increment(ref paintCount);
         return Sprite.Whole(name, texture, PixelsPerUnit, SpriteBorder.Uniform(border));

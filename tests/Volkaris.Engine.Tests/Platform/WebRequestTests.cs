@@ -1,8 +1,8 @@
 using System.Net;
-using WebRequest = Volkaris.Engine.Platform.WebRequest;
-using WebClient = Volkaris.Engine.Platform.WebClient;
 using System.Text;
 using Volkaris.Engine.Platform;
+using WebClient = Volkaris.Engine.Platform.WebClient;
+using WebRequest = Volkaris.Engine.Platform.WebRequest;
 
 namespace Volkaris.Engine.Tests.Platform;
 

@@ -510,8 +510,11 @@ public class GameManagerTests
     {
         var top = new PlayerProgress
         {
-            coins = int.MaxValue - 10, weaponLevel = 5, squadBaseCount = 20,
-            coinMultiplierLevel = ProgressLimits.MaxCoinMultiplierLevel, completedLevels = int.MaxValue,
+            coins = int.MaxValue - 10,
+            weaponLevel = 5,
+            squadBaseCount = 20,
+            coinMultiplierLevel = ProgressLimits.MaxCoinMultiplierLevel,
+            completedLevels = int.MaxValue,
         };
         var game = new GameStage(OneWave, stored: top);
         game.StartLevel();

@@ -1,5 +1,5 @@
-using Volkaris.Engine.Platform;
 using Volkaris.Engine.Input;
+using Volkaris.Engine.Platform;
 
 namespace Volkaris.Game.Tests.Replays;
 
