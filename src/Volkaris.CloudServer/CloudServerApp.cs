@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json.Serialization;
 using System.Text.Unicode;
@@ -143,7 +144,7 @@ public static class CloudServerApp
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             // A database away for a moment (restarting, out of connections) is worth asking again shortly, here or on another instance.
             if (StoreFailures.IsMomentary(failure))
-                context.Response.Headers.RetryAfter = StoreFailures.RetryAfterSeconds.ToString();
+                context.Response.Headers.RetryAfter = StoreFailures.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
             await context.Response.WriteAsJsonAsync(new ErrorResponse(ApiMessages.StoreUnavailable));
         }
         catch (Exception failure) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)

@@ -93,17 +93,17 @@ public sealed class PrimitiveMesh
             var side = Vector3.Cross(across, normal);
             var first = positions.Count;
             for (var j = 0; j <= cells; j++)
-            for (var i = 0; i <= cells; i++)
-                Add(0.5f * (normal + side * (2f * i / cells - 1f) + across * (2f * j / cells - 1f)), normal);
+                for (var i = 0; i <= cells; i++)
+                    Add(0.5f * (normal + side * (2f * i / cells - 1f) + across * (2f * j / cells - 1f)), normal);
             for (var j = 0; j < cells; j++)
-            for (var i = 0; i < cells; i++)
-            {
-                var corner = first + j * (cells + 1) + i;
-                var above = corner + cells + 1;
-                // side × across = normal, so (corner, corner + 1, above + 1) winds counter-clockwise seen from outside: reverse it.
-                AddTriangle(corner, above + 1, corner + 1);
-                AddTriangle(corner, above, above + 1);
-            }
+                for (var i = 0; i < cells; i++)
+                {
+                    var corner = first + j * (cells + 1) + i;
+                    var above = corner + cells + 1;
+                    // side × across = normal, so (corner, corner + 1, above + 1) winds counter-clockwise seen from outside: reverse it.
+                    AddTriangle(corner, above + 1, corner + 1);
+                    AddTriangle(corner, above, above + 1);
+                }
         }
     }
 
