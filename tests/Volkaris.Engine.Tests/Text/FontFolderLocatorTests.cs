@@ -117,6 +117,23 @@ public sealed class FontFolderLocatorTests : IDisposable
         Assert.Equal((2, 200.0), (bold[2].Source.Index, bold[2].Weight));
     }
 
+    /// <summary>A font folder can hold anything: a file cut off anywhere (a failed download, a full disk) lists no faces and stops nothing.</summary>
+    [Fact]
+    public void ACutOffFontListsNoFacesInsteadOfFailing()
+    {
+        var whole = At("whole.ttc");
+        FontFileFixture.Write(whole, new Face("Microsoft YaHei"), new Face("Microsoft YaHei UI"));
+        var bytes = File.ReadAllBytes(whole);
+        var cut = At("cut.ttc");
+
+        for (var length = 0; length < bytes.Length; length++)
+        {
+            File.WriteAllBytes(cut, bytes[..length]);
+            Assert.All(FontFileReader.Read(cut), face => Assert.Contains(face.Families[0], new[] { "Microsoft YaHei", "Microsoft YaHei UI" }));
+        }
+        Assert.Equal(2, FontFileReader.Read(whole).Count);
+    }
+
     [Theory]
     [InlineData(100, 0)]
     [InlineData(300, 50)]
