@@ -100,12 +100,15 @@ public sealed class MetricsTests : IAsyncDisposable
             queued = Sample((await ScrapeAsync(server)).Text, "volkaris_password_hashing_queue_length");
             await Task.Delay(10);
         }
-        var login = await server.LoginAsync(RunningCloudServer.UniqueName());
+        // A place may come free between two looks; logins go on until one finds the queue full.
+        var busy = 0;
+        for (var login = 0; login < 20 && busy == 0 && !registrations.All(registration => registration.IsCompleted); login++)
+            busy += (await server.LoginAsync(RunningCloudServer.UniqueName())).Status == HttpStatusCode.ServiceUnavailable ? 1 : 0;
         await Task.WhenAll(registrations);
         var (_, metrics) = await ScrapeAsync(server);
 
         Assert.Equal(2, queued);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, login.Status);
+        Assert.Equal(1, busy);
         Assert.Equal(1, Sample(metrics, """volkaris_logins_total{outcome="busy"}"""));
         Assert.Equal(0, Sample(metrics, "volkaris_password_hashing_queue_length"));
     }
