@@ -56,39 +56,23 @@ public static class ClusterRuns
     public static Task RunAsync(ClusterOptions options) =>
         options.Mode == ClusterOptions.Curve ? CurveAsync(options) : FailoverAsync(options);
 
-    /// <summary>Each player saves, as fast as answers come, into accounts taken in turn from all of them.</summary>
+    /// <summary>Each player saves as fast as answers come.</summary>
     static async Task CurveAsync(ClusterOptions options)
     {
         using var client = new ServiceClient(options.Target);
         var tokens = await AccountsAsync(client, options.Accounts, options.AccountsFile);
         var coins = 0;
-        Task<Answer> Save(int player, int turn)
-        {
-            var account = (player + options.Players * turn) % tokens.Count;
-            return client.SaveAsync(tokens[account], ServiceClient.Progress(Interlocked.Increment(ref coins)));
-        }
-        await PlayersAsync(options.Players, WarmUp, Save);
-        var saves = await PlayersAsync(options.Players, options.Duration, Save);
+        // Each player saves into the next of its accounts in turn, so the saves cover all of them.
+        var turns = new int[options.Players];
+        Task<Answer> Save(int player) =>
+            client.SaveAsync(tokens[(player + options.Players * turns[player]++) % tokens.Count], ServiceClient.Progress(Interlocked.Increment(ref coins)));
+        await Latencies.RunAsync(options.Players, WarmUp, Save);
+        var saves = await Latencies.RunAsync(options.Players, options.Duration, Save);
         Console.WriteLine($"| accounts | players | saves per second | p50 | p95 | p99 | answers |");
         Console.WriteLine($"|---:|---:|---:|---:|---:|---:|---|");
         Console.WriteLine($"| {tokens.Count} | {options.Players} | {Figures.PerSecond(saves.Succeeded, options.Duration)} | " +
             $"{Figures.Ms(saves.Percentile(0.5))} | {Figures.Ms(saves.Percentile(0.95))} | {Figures.Ms(saves.Percentile(0.99))} | {saves.Statuses} |");
     }
-
-    static async Task<Latencies> PlayersAsync(int players, TimeSpan duration, SaveCall save)
-    {
-        var latencies = new Latencies();
-        var end = DateTime.UtcNow + duration;
-        await Task.WhenAll(Enumerable.Range(0, players).Select(player => Task.Run(async () =>
-        {
-            for (var turn = 0; DateTime.UtcNow < end; turn++)
-                latencies.Add(await save(player, turn));
-        })));
-        return latencies;
-    }
-
-    /// <summary>One save of a player, its <paramref name="turn"/>-th.</summary>
-    delegate Task<Answer> SaveCall(int player, int turn);
 
     /// <summary>
     /// Every player saves rising coin counts one after another, trying each save again as the game
