@@ -35,7 +35,7 @@ public sealed class AccountEndpoints(AccountServices services)
         var accountId = await services.Store.CreateAccountAsync(credentials.Username, UserNames.Key(credentials.Username), password, cancellation)
             ?? throw new ApiException(StatusCodes.Status409Conflict, ApiMessages.UsernameTaken);
         var token = await services.Sessions.IssueAsync(accountId, cancellation);
-        await context.Response.WriteAsJsonAsync(new AuthResponse(token, null, ApiMessages.Registered));
+        await context.Response.WriteAsJsonAsync(new AuthResponse(token, null, 0, ApiMessages.Registered));
     }
 
     public async Task LoginAsync(HttpContext context)
@@ -64,9 +64,9 @@ public sealed class AccountEndpoints(AccountServices services)
         }
         await services.Logins.SucceededAsync(attempt, cancellation);
         var token = await services.Sessions.IssueAsync(account.Id, cancellation);
-        var progress = await services.Store.LoadProgressAsync(account.Id, cancellation);
+        var stored = await services.Store.LoadProgressAsync(account.Id, cancellation);
         services.Metrics.CountLogin(LoginOutcome.Ok);
-        await context.Response.WriteAsJsonAsync(new AuthResponse(token, progress, ApiMessages.LoggedIn));
+        await context.Response.WriteAsJsonAsync(new AuthResponse(token, stored?.Record, stored?.Revision ?? 0, ApiMessages.LoggedIn));
     }
 
     public async Task LogoutAsync(HttpContext context)

@@ -28,6 +28,8 @@ public static class ApiMessages
     public const string InvalidProgress =
         "存档格式错误：需要 coins、weaponLevel、squadBaseCount、coinMultiplierLevel、completedLevels、difficulty 六个整数。";
     public const string ProgressOutOfRange = "存档数值超出游戏可能达到的范围。";
+    public const string InvalidRevision = "存档版本号无效：应为本服务给出的非负整数。";
+    public const string ProgressChangedElsewhere = "云端存档已在另一台设备上更新，请以云端存档为准重新保存。";
     public const string UnknownPath = "接口不存在。";
     public const string MethodNotAllowed = "不支持该请求方法。";
     public const string RequestFailed = "请求无效。";

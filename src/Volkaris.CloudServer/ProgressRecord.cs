@@ -18,10 +18,11 @@ public sealed record ProgressRecord(
         ["coins", "weaponLevel", "squadBaseCount", "coinMultiplierLevel", "completedLevels", "difficulty"];
 
     /// <summary>
-    /// Reads a progress object that has exactly the six members, each an integer in 32-bit range.
-    /// Anything else is refused whole, so a half-understood record is never stored.
+    /// Reads a progress object that has exactly the six members, each an integer in 32-bit range
+    /// (and, where the caller reads it, <paramref name="alongside"/>). Anything else is refused whole,
+    /// so a half-understood record is never stored.
     /// </summary>
-    public static ProgressRecord FromJson(JsonElement json)
+    public static ProgressRecord FromJson(JsonElement json, string? alongside = null)
     {
         if (json.ValueKind != JsonValueKind.Object)
             throw Invalid();
@@ -29,6 +30,8 @@ public sealed record ProgressRecord(
         var found = 0;
         foreach (var member in json.EnumerateObject())
         {
+            if (member.Name == alongside)
+                continue;
             var index = Array.IndexOf(MemberNames, member.Name);
             if (index < 0 || member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out values[index]))
                 throw Invalid();

@@ -66,7 +66,7 @@ public sealed class RunningCloudServer : IAsyncDisposable
 
     /// <summary>Sends one request to a path of the service, the body as raw text.</summary>
     public Task<ApiAnswer> SendAsync(HttpMethod method, string path, string? body = null, string? authorization = null, bool chunked = false,
-        string? contentType = "application/json")
+        string? contentType = "application/json", string? ifMatch = null)
     {
         var request = new HttpRequestMessage(method, path);
         if (body is not null)
@@ -80,6 +80,8 @@ public sealed class RunningCloudServer : IAsyncDisposable
         }
         if (authorization is not null)
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        if (ifMatch is not null)
+            request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
         return SendAsync(request);
     }
 

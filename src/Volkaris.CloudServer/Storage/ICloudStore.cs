@@ -3,6 +3,9 @@ namespace Volkaris.CloudServer.Storage;
 /// <summary>The store took a write that cannot last, or cannot be reached: the request fails instead of being acknowledged.</summary>
 public sealed class StoreUnavailableException(string message) : Exception(message);
 
+/// <summary>An account's record and its revision, which every save of it raises by one (the first save makes 1).</summary>
+public sealed record StoredProgress(ProgressRecord Record, long Revision);
+
 /// <summary>An account as the login needs it.</summary>
 public sealed record StoredAccount(long Id, PasswordHash Password);
 
@@ -34,9 +37,13 @@ public interface ICloudStore : ILoginAttemptStore, IAsyncDisposable
     /// <summary>Tokens not revoked and last used at or after <paramref name="usedSince"/> (Unix milliseconds).</summary>
     Task<long> CountLiveTokensAsync(long usedSince, CancellationToken cancellation);
 
-    Task<ProgressRecord?> LoadProgressAsync(long accountId, CancellationToken cancellation);
+    Task<StoredProgress?> LoadProgressAsync(long accountId, CancellationToken cancellation);
 
-    Task SaveProgressAsync(long accountId, ProgressRecord progress, CancellationToken cancellation);
+    /// <summary>
+    /// Stores the record when the stored one is still at revision <paramref name="basedOn"/> (or
+    /// always, without one) and gives its new revision; null when another save came first.
+    /// </summary>
+    Task<long?> SaveProgressAsync(long accountId, ProgressRecord progress, long? basedOn, CancellationToken cancellation);
 
     /// <summary>Completes when the database takes a write as a save does (to a probe row); throws when it does not.</summary>
     Task CheckAsync(CancellationToken cancellation);

@@ -26,11 +26,11 @@ public sealed class MeasuredCloudStore(ICloudStore store, ServiceMetrics metrics
     public Task<long> CountLiveTokensAsync(long usedSince, CancellationToken cancellation) =>
         metrics.MeasureStoreAsync("count_live_tokens", () => store.CountLiveTokensAsync(usedSince, cancellation), cancellation);
 
-    public Task<ProgressRecord?> LoadProgressAsync(long accountId, CancellationToken cancellation) =>
+    public Task<StoredProgress?> LoadProgressAsync(long accountId, CancellationToken cancellation) =>
         metrics.MeasureStoreAsync("load_progress", () => store.LoadProgressAsync(accountId, cancellation), cancellation);
 
-    public Task SaveProgressAsync(long accountId, ProgressRecord progress, CancellationToken cancellation) =>
-        Measure("save_progress", () => store.SaveProgressAsync(accountId, progress, cancellation), cancellation);
+    public Task<long?> SaveProgressAsync(long accountId, ProgressRecord progress, long? basedOn, CancellationToken cancellation) =>
+        metrics.MeasureStoreAsync("save_progress", () => store.SaveProgressAsync(accountId, progress, basedOn, cancellation), cancellation);
 
     public Task CheckAsync(CancellationToken cancellation) => Measure("check", () => store.CheckAsync(cancellation), cancellation);
 

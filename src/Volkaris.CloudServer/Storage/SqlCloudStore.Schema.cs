@@ -134,6 +134,8 @@ public abstract partial class SqlCloudStore
         new(6, "a row the health check writes", change => change.ExecuteAsync(
             "CREATE TABLE IF NOT EXISTS health_probe (id INTEGER PRIMARY KEY, probes BIGINT NOT NULL);")),
         new(7, "login attempts spaced out by growing delays", AddLoginAttemptDelaysAsync),
+        // Records saved before revisions count as the first one, so a device that has seen none cannot overwrite them.
+        new(8, "record revisions", change => change.AddColumnAsync("progress", "revision", "BIGINT NOT NULL DEFAULT 1")),
     ];
 
     /// <summary>The versions this store brings its database to; tests add steps of their own.</summary>

@@ -64,32 +64,42 @@ public abstract partial class SqlCloudStore : ICloudStore
             row => new StoredAccount(row.GetInt64(0), new PasswordHash(Bytes(row, 1), Bytes(row, 2), row.GetInt32(3))),
             cancellation, ("@username", username), ("@key", nameKey));
 
-    public Task<ProgressRecord?> LoadProgressAsync(long accountId, CancellationToken cancellation) =>
-        ReadSingleAsync<ProgressRecord?>(
+    public Task<StoredProgress?> LoadProgressAsync(long accountId, CancellationToken cancellation) =>
+        ReadSingleAsync<StoredProgress?>(
             """
-            SELECT coins, weapon_level, squad_base_count, coin_multiplier_level, completed_levels, difficulty
+            SELECT coins, weapon_level, squad_base_count, coin_multiplier_level, completed_levels, difficulty, revision
             FROM progress WHERE account_id = @account
             """,
-            row => new ProgressRecord(row.GetInt32(0), row.GetInt32(1), row.GetInt32(2), row.GetInt32(3), row.GetInt32(4), row.GetInt32(5)),
+            row => new(new ProgressRecord(row.GetInt32(0), row.GetInt32(1), row.GetInt32(2), row.GetInt32(3), row.GetInt32(4), row.GetInt32(5)),
+                row.GetInt64(6)),
             cancellation, ("@account", accountId));
 
-    public Task SaveProgressAsync(long accountId, ProgressRecord progress, CancellationToken cancellation) =>
-        ExecuteAsync(
+    // One statement compares and writes, so two saves based on the same revision can never both win.
+    public async Task<long?> SaveProgressAsync(long accountId, ProgressRecord progress, long? basedOn, CancellationToken cancellation)
+    {
+        await using var connection = await OpenConnectionAsync(cancellation);
+        var revision = await ReadSingleAsync<long?>(connection, null,
             """
-            INSERT INTO progress (account_id, coins, weapon_level, squad_base_count, coin_multiplier_level, completed_levels, difficulty)
-            VALUES (@account, @coins, @weapon, @squad, @multiplier, @completed, @difficulty)
+            INSERT INTO progress (account_id, coins, weapon_level, squad_base_count, coin_multiplier_level, completed_levels, difficulty, revision)
+            VALUES (@account, @coins, @weapon, @squad, @multiplier, @completed, @difficulty, 1)
             ON CONFLICT (account_id) DO UPDATE SET
                 coins = excluded.coins,
                 weapon_level = excluded.weapon_level,
                 squad_base_count = excluded.squad_base_count,
                 coin_multiplier_level = excluded.coin_multiplier_level,
                 completed_levels = excluded.completed_levels,
-                difficulty = excluded.difficulty
+                difficulty = excluded.difficulty,
+                revision = progress.revision + 1
+            WHERE @based < 0 OR progress.revision = @based
+            RETURNING revision
             """,
-            cancellation,
+            row => row.GetInt64(0), cancellation,
             ("@account", accountId), ("@coins", progress.Coins), ("@weapon", progress.WeaponLevel),
             ("@squad", progress.SquadBaseCount), ("@multiplier", progress.CoinMultiplierLevel),
-            ("@completed", progress.CompletedLevels), ("@difficulty", progress.Difficulty));
+            ("@completed", progress.CompletedLevels), ("@difficulty", progress.Difficulty), ("@based", basedOn ?? -1L));
+        ConfirmDurable(connection);
+        return revision;
+    }
 
     static async Task<bool> ClaimNameKeyAsync(DbConnection connection, DbTransaction? transaction, string nameKey, long accountId, CancellationToken cancellation)
     {

@@ -57,9 +57,18 @@ public sealed class ApiClient : Component
     public IEnumerator GetProgress(Action<ProgressResponseDto>? onSuccess, Action<string>? onError, Action<string>? onTokenRefused = null) =>
         SendJson("GET", "/progress", "", onSuccess, onError, onTokenRefused, retry: true);
 
+    /// <summary>The service's answer to a save based on an older revision than the stored record's.</summary>
+    public const int ConflictStatus = 409;
+
+    /// <summary>
+    /// Uploads the record. With <paramref name="basedOnRevision"/> the save names the revision of the
+    /// cloud record it was made from (If-Match); a service holding a newer one refuses it, and its answer,
+    /// which carries the record it holds, goes to <paramref name="onConflict"/>.
+    /// </summary>
     public IEnumerator SaveProgress(PlayerProgress progress, Action<ProgressResponseDto>? onSuccess, Action<string>? onError,
-        Action<string>? onTokenRefused = null) =>
-        SendJson("PUT", "/progress", JsonMapper.ToJson(progress), onSuccess, onError, onTokenRefused, retry: true);
+        Action<string>? onTokenRefused = null, long? basedOnRevision = null, Action<ProgressResponseDto>? onConflict = null) =>
+        SendJson("PUT", "/progress", JsonMapper.ToJson(progress), onSuccess, onError, onTokenRefused, retry: true,
+            ifMatch: basedOnRevision is { } revision ? string.Create(CultureInfo.InvariantCulture, $"\"{revision}\"") : null, onConflict: onConflict);
 
     /// <summary>
     /// One exchange: builds the request at its first step, waits, then calls exactly one callback. A
@@ -67,10 +76,11 @@ public sealed class ApiClient : Component
     /// <paramref name="onTokenRefused"/>, with that token, when one is given; to the error callback otherwise.
     /// With <paramref name="retry"/>, a failure worth another try sends the same request again after a
     /// wait, up to <see cref="retryLimit"/> times, while the sign-in it was sent with holds; only the
-    /// last answer reaches a callback.
+    /// last answer reaches a callback. A <see cref="ConflictStatus"/> answer goes, read as a record, to
+    /// <paramref name="onConflict"/> when one is given.
     /// </summary>
     public IEnumerator SendJson<T>(string method, string path, string json, Action<T>? onSuccess, Action<string>? onError,
-        Action<string>? onTokenRefused = null, bool retry = false)
+        Action<string>? onTokenRefused = null, bool retry = false, string? ifMatch = null, Action<T>? onConflict = null)
         where T : class
     {
         var token = Token;
@@ -84,6 +94,7 @@ public sealed class ApiClient : Component
             };
             if (!string.IsNullOrEmpty(json)) request.SetJsonBody(json);
             if (!string.IsNullOrEmpty(token)) request.SetHeader("Authorization", "Bearer " + token);
+            if (ifMatch is not null) request.SetHeader("If-Match", ifMatch);
             yield return Platform.Web.Send(request);
             if (!retry || RetryDelay(request, retries) is not { } wait) break;
             yield return new WaitSeconds(wait);
@@ -97,13 +108,16 @@ public sealed class ApiClient : Component
                 onTokenRefused(token);
                 yield break;
             }
-            onError?.Invoke(ParseError(request.ResponseText, FailureText(request)));
-            yield break;
+            if (onConflict is null || request.StatusCode != ConflictStatus)
+            {
+                onError?.Invoke(ParseError(request.ResponseText, FailureText(request)));
+                yield break;
+            }
         }
         try
         {
             var response = JsonMapper.FromJson<T>(request.ResponseText);
-            onSuccess?.Invoke(response!);
+            (request.Result == WebResult.Success ? onSuccess : onConflict)?.Invoke(response!);
         }
         catch (Exception e)
         {

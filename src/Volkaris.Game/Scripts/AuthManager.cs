@@ -5,6 +5,9 @@ namespace Volkaris.Game;
 /// <summary>
 /// Sign-in and cloud sync: checks credentials before sending, adopts the token and the cloud progress,
 /// and mirrors saves to the cloud with at most one upload in flight. The device copy is always written first.
+/// Each upload names the revision of the cloud record the device last had; when the service holds a
+/// newer one (another device saved meanwhile), the game takes the service's record if it has more
+/// completed levels, and otherwise uploads its own again on the newer revision.
 /// </summary>
 public sealed class AuthManager : Component
 {
@@ -18,6 +21,13 @@ public sealed class AuthManager : Component
     private IProgressOwner? gameManager;
     private bool saving;
     private bool saveAgainAfterCurrent;
+    private int conflictsInARow;
+
+    /// <summary>Refusals of one upload answered with another upload before the game gives up until the next save; a service that keeps refusing is not ours.</summary>
+    public const int ConflictRetryLimit = 3;
+
+    /// <summary>Raised when a refused upload made the game take the service's record, which has more completed levels.</summary>
+    public event Action? CloudRecordAdopted;
 
     public bool IsUploading => saving;
 
@@ -55,6 +65,7 @@ public sealed class AuthManager : Component
         }
         StartRoutine(Api.GetProgress(answer =>
         {
+            if (answer is not null) Cache.SaveCloudRevision(answer.revision);
             if (answer?.progress is { } progress)
             {
                 Cache.SaveProgress(progress);
@@ -81,11 +92,11 @@ public sealed class AuthManager : Component
             return;
         }
         saving = true;
-        StartRoutine(Api.SaveProgress(progress.Clone(), _ => OnUploadSucceeded(), _ => saving = false, refused =>
+        StartRoutine(Api.SaveProgress(progress.Clone(), OnUploadSucceeded, _ => saving = false, refused =>
         {
             saving = false;
             OnTokenRefused(refused);
-        }));
+        }, Cache.CloudRevision, OnUploadRefusedAsStale));
     }
 
     /// <param name="username">The name typed for this sign-in, when known: an upload owed goes only to its own account.</param>
@@ -98,10 +109,12 @@ public sealed class AuthManager : Component
         if (!string.IsNullOrEmpty(Api.Token) && username is not null) Cache.SaveAccountName(username);
         if (owedHere)
         {
-            // The sign-in was lost with progress not yet up: the device record goes up before anything comes down.
+            // The sign-in was lost with progress not yet up: the device record goes up, on the revision it
+            // was made from, so a newer cloud record is weighed against it instead of being overwritten.
             SaveCloudProgress(Owner.Progress);
             return;
         }
+        if (!string.IsNullOrEmpty(Api.Token)) Cache.SaveCloudRevision(response.revision);
         if (response.progress is not { } progress) return;
         Owner.ReplaceProgress(progress);
         Cache.SettleUpload();
@@ -135,12 +148,41 @@ public sealed class AuthManager : Component
         return true;
     }
 
-    private void OnUploadSucceeded()
+    private void OnUploadSucceeded(ProgressResponseDto? answer)
     {
         saving = false;
+        conflictsInARow = 0;
+        if (answer is not null) Cache.SaveCloudRevision(answer.revision);
         if (!saveAgainAfterCurrent)
         {
             Cache.SettleUpload();
+            return;
+        }
+        saveAgainAfterCurrent = false;
+        SaveCloudProgress(Owner.Progress);
+    }
+
+    /// <summary>
+    /// Another device saved since this one's record was made. The record with more completed levels
+    /// wins: the service's is taken as it is, or this device's goes up again on the service's revision.
+    /// No acknowledged save is lost either way: the one that loses is overwritten only by a record made after it.
+    /// </summary>
+    private void OnUploadRefusedAsStale(ProgressResponseDto? answer)
+    {
+        saving = false;
+        if (answer is null || ++conflictsInARow > ConflictRetryLimit)
+        {
+            conflictsInARow = 0;
+            return;
+        }
+        Cache.SaveCloudRevision(answer.revision);
+        if (answer.progress is { } cloud && cloud.completedLevels > Owner.Progress.completedLevels)
+        {
+            saveAgainAfterCurrent = false;
+            conflictsInARow = 0;
+            Owner.ReplaceProgress(cloud);
+            Cache.SettleUpload();
+            CloudRecordAdopted?.Invoke();
             return;
         }
         saveAgainAfterCurrent = false;

@@ -14,6 +14,7 @@ public sealed class GameManager : Component, IProgressOwner
 {
     public const string LevelStartFailedMessage = "关卡启动失败，请重试。若持续出现，请重新打包游戏。";
     public const string LoginPrompt = "登录云存档，或选择本地试玩。";
+    public const string CloudRecordAdoptedMessage = "另一台设备上的存档进度更多，已换用云端存档。";
 
     private static readonly Color RewardTextColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     private static readonly Color GoodColor = new(0f, 1f, 0f, 1f);
@@ -108,6 +109,7 @@ public sealed class GameManager : Component, IProgressOwner
         levelGenerator.Init(this, pool, effects);
         authManager.Init(apiClient, localCache, this);
         authManager.SignInLost += OnSignInLost;
+        authManager.CloudRecordAdopted += OnCloudRecordAdopted;
     }
 
     protected override void BeforeFirstFrame()
@@ -208,6 +210,14 @@ public sealed class GameManager : Component, IProgressOwner
     /// start waits for the cloud) at once; a level or its result is not cut short, the login comes
     /// instead of the next menu.
     /// </summary>
+    /// <summary>The menu shows the record taken from the cloud at once; a level under way ends on it.</summary>
+    private void OnCloudRecordAdopted()
+    {
+        if (state != GameState.Menu) return;
+        RefreshMenu();
+        ui.ShowMenuMessage(CloudRecordAdoptedMessage);
+    }
+
     private void OnSignInLost()
     {
         signInLostUnshown = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Scene;
 
@@ -24,7 +25,25 @@ public sealed class LocalSaveCache : Component
     /// <summary>The name of the account last signed in here: what this device owes, it owes to that account.</summary>
     public const string AccountKey = "vkr_account";
 
+    /// <summary>
+    /// The revision of the signed-in account's cloud record that the device record was last made from:
+    /// an upload names it, so a service holding a newer one refuses instead of losing it.
+    /// </summary>
+    public const string CloudRevisionKey = "vkr_cloud_revision";
+
     public bool IsUploadOwed => Platform.Preferences.GetInt(UploadOwedKey) == 1;
+
+    /// <summary>The stored revision; 0 (no cloud record seen) when there is none, which any stored record is newer than.</summary>
+    public long CloudRevision =>
+        long.TryParse(Platform.Preferences.GetString(CloudRevisionKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out var revision)
+            ? revision
+            : 0;
+
+    public void SaveCloudRevision(long revision)
+    {
+        Platform.Preferences.SetString(CloudRevisionKey, revision.ToString(CultureInfo.InvariantCulture));
+        Platform.Preferences.Save();
+    }
 
     /// <summary>
     /// Whether the upload owed belongs to the account of this name. Names compare as the service does at
@@ -80,11 +99,13 @@ public sealed class LocalSaveCache : Component
 
     public string LoadToken() => Platform.ProtectedStore.Get(TokenKey);
 
-    /// <summary>Storing the empty text signs the device out, and nothing is owed to an account any more.</summary>
+    /// <summary>Storing the empty text signs the device out: nothing is owed to an account any more, nor is any revision known.</summary>
     public void SaveToken(string? token)
     {
         Platform.ProtectedStore.Set(TokenKey, token ?? "");
-        if (string.IsNullOrEmpty(token)) SettleUpload();
+        if (!string.IsNullOrEmpty(token)) return;
+        Platform.Preferences.DeleteKey(CloudRevisionKey);
+        SettleUpload();
     }
 
     /// <summary>

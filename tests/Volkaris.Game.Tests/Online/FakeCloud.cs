@@ -13,7 +13,8 @@ public sealed class FakeCloud : HttpMessageHandler
 
     private readonly List<Received> received = new();
 
-    public sealed record Received(string Method, string Url, string Path, string Body, string? ContentType, string? Authorization);
+    public sealed record Received(string Method, string Url, string Path, string Body, string? ContentType, string? Authorization,
+        string? IfMatch = null);
 
     public FakeCloud(Func<Received, HttpResponseMessage> respond) => Respond = respond;
 
@@ -53,7 +54,8 @@ public sealed class FakeCloud : HttpMessageHandler
         var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
         var url = request.RequestUri!;
         var entry = new Received(request.Method.Method, url.AbsoluteUri, url.AbsolutePath, body,
-            request.Content?.Headers.ContentType?.MediaType, request.Headers.Authorization?.ToString());
+            request.Content?.Headers.ContentType?.MediaType, request.Headers.Authorization?.ToString(),
+            request.Headers.TryGetValues("If-Match", out var ifMatch) ? string.Join(",", ifMatch) : null);
         lock (received) received.Add(entry);
         await AnswerWhen.WaitAsync(cancellationToken);
         return Respond(entry);
