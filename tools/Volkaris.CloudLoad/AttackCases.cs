@@ -57,6 +57,7 @@ public sealed class AttackCases : IScenario
             registered.Add($"{label}: {(await third.RegisterAsync(name)).Status}");
         figures.Add(("look-alikes of a registered alice… (200: registered beside it)", string.Join(", ", registered)));
         figures.AddRange(await AddressLimitsAsync(run, service, here, owner));
+        figures.AddRange(await StaleDeviceAsync(service));
         figures.Add(await StoreGoneAsync(run, service, owner));
         return figures;
     }
@@ -89,6 +90,30 @@ public sealed class AttackCases : IScenario
             ("… then the owner's right password from 127.0.0.1", waited),
             ("6 wrong logins for the owner's name through a trusted proxy for client 203.0.113.5, then the owner through it as 198.51.100.9",
                 (await proxy.LoginAsync(owner, forwardedFor: "198.51.100.9")).Status.ToString()),
+        ];
+    }
+
+    /// <summary>
+    /// Two devices of one account: one saves newer progress, then the other saves the default record
+    /// as the game does (naming revision 0, the none it has seen), and as an older game does (naming none).
+    /// </summary>
+    static async Task<IEnumerable<(string, string)>> StaleDeviceAsync(ServiceProcess service)
+    {
+        using var client = new ServiceClient(service.Api, IPAddress.Parse("127.0.0.6"));
+        const string Advanced = """{"coins":90000,"weaponLevel":5,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":40,"difficulty":0}""";
+        const string Default = """{"coins":0,"weaponLevel":0,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":0,"difficulty":0}""";
+        var name = ServiceClient.UniqueName();
+        var ahead = await client.NewAccountAsync(name);
+        var stale = (await client.LoginAsync(name)).Member("token")!;
+        await client.SaveAsync(ahead, Advanced, "\"0\"");
+        var refused = await client.SaveAsync(stale, Default, "\"0\"");
+        var kept = (await client.LoadAsync(ahead)).Body.Contains("\"coins\":90000") ? "kept" : "replaced";
+        var older = await client.SaveAsync(stale, Default);
+        return
+        [
+            ("a stale device's save of the default record after another's {coins:90000, completedLevels:40, weaponLevel:5}: answer, newer record",
+                $"{refused.Status}, {kept}"),
+            ("… the same save from a game that names no revision (older clients)", older.Status.ToString()),
         ];
     }
 

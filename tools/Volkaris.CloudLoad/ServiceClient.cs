@@ -40,7 +40,8 @@ public sealed class ServiceClient(Uri api, IPAddress? from = null) : IDisposable
     public Task<Answer> LoginAsync(string name, string password = Password, string? forwardedFor = null) =>
         SendAsync(HttpMethod.Post, "auth/login", Credentials(name, password), "application/json", forwardedFor: forwardedFor);
 
-    public Task<Answer> SaveAsync(string token, string progress) => SendAsync(HttpMethod.Put, "progress", progress, "application/json", token);
+    public Task<Answer> SaveAsync(string token, string progress, string? ifMatch = null) =>
+        SendAsync(HttpMethod.Put, "progress", progress, "application/json", token, ifMatch: ifMatch);
 
     public Task<Answer> LoadAsync(string token) => SendAsync(HttpMethod.Get, "progress", null, null, token);
 
@@ -62,7 +63,7 @@ public sealed class ServiceClient(Uri api, IPAddress? from = null) : IDisposable
     }
 
     public async Task<Answer> SendAsync(HttpMethod method, string path, string? body, string? contentType, string? token = null,
-        string? forwardedFor = null)
+        string? forwardedFor = null, string? ifMatch = null)
     {
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
@@ -75,6 +76,8 @@ public sealed class ServiceClient(Uri api, IPAddress? from = null) : IDisposable
             request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
         if (forwardedFor is not null)
             request.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
+        if (ifMatch is not null)
+            request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
         var clock = Stopwatch.StartNew();
         try
         {
