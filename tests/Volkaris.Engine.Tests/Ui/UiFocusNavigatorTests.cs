@@ -67,6 +67,8 @@ public class UiFocusNavigatorTests
     [InlineData("Start", UiDirection.Down, null)]
     // Nothing in line: the nearest of those lying more that way than across.
     [InlineData("Start", UiDirection.Left, "Level0")]
+    // Level0 lies that way too, but further across than that way.
+    [InlineData("CardB", UiDirection.Left, "CardA")]
     public void AnArrowMovesToTheNearestControlThatWay(string from, UiDirection direction, string? expected)
     {
         var controls = screen.Node.Children.Select(c => c.GetComponent<UiNode>()!).ToList();
