@@ -27,6 +27,8 @@ public sealed class DesktopOptions
           --cloud URL             sign in to the cloud save service at URL (for example
                                   http://127.0.0.1:3000/api); without it progress stays on this device
           --manifest URL          where the release check looks for the newest release
+          --package-host HOST     also open a release's package on HOST (besides the manifest's own
+                                  server); may be given more than once
           --ui-demo               show a sample screen of the interface toolkit instead of the game
           --gallery               show the game's models standing on the road instead of the game
           --version               print the release number and the commit of this build
@@ -60,6 +62,7 @@ public sealed class DesktopOptions
     public string? ScreensDirectory { get; private set; }
     public string? CloudUrl { get; private set; }
     public string? ManifestUrl { get; private set; }
+    public List<string> PackageHosts { get; } = new();
     public bool UiDemo { get; private set; }
     public bool Gallery { get; private set; }
     public MultisamplingMode Multisampling { get; private set; }
@@ -159,6 +162,9 @@ public sealed class DesktopOptions
                     case "--manifest":
                         options.ManifestUrl = ParseHttpUrl(Value(), arg);
                         break;
+                    case "--package-host":
+                        options.PackageHosts.Add(ParseHost(Value(), arg));
+                        break;
                     case "--version":
                         options.ShowVersion = true;
                         break;
@@ -204,6 +210,11 @@ public sealed class DesktopOptions
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             ? text
             : throw new FormatException($"{option} expects an http or https address such as http://127.0.0.1:3000/api, got '{text}'.");
+
+    private static string ParseHost(string text, string option) =>
+        Uri.CheckHostName(text) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6
+            ? text
+            : throw new FormatException($"{option} expects a host name such as mirror.example.org, got '{text}'.");
 
     private static (int, int) ParseSize(string text)
     {

@@ -87,7 +87,9 @@ else game = GameHost.Build(scene, built =>
         built.Game.localOnlyMode = false;
         built.Get<ApiClient>().baseUrl = cloud;
     }
-    if (options.ManifestUrl is { } manifest) built.Get<AppReleaseChecker>().manifestUrl = manifest;
+    var releases = built.Get<AppReleaseChecker>();
+    if (options.ManifestUrl is { } manifest) releases.manifestUrl = manifest;
+    releases.packageHosts.AddRange(options.PackageHosts);
 });
 
 var recorder = replay is null && filePreferences is not null && game is not null ? StartRecording(game, filePreferences) : null;

@@ -54,10 +54,12 @@ public class DesktopOptionsTests
     {
         var options = Parsed("--window", "1280x720", "--fullscreen", "--seed", "42", "--screenshot", "a.png",
             "--quit-after", "2.5", "--export-audio", "out", "--screens", "shots", "--cloud", "http://127.0.0.1:3000/api",
-            "--manifest", "https://example.org/downloads/volkaris/latest.json", "--gallery", "--msaa", "off", "--benchmark", "20");
+            "--manifest", "https://example.org/downloads/volkaris/latest.json", "--package-host", "mirror.example.org", "--package-host", "127.0.0.1",
+            "--gallery", "--msaa", "off", "--benchmark", "20");
         Assert.Equal((1280, 720, true, 42), (options.Width, options.Height, options.FullScreen, options.Seed));
         Assert.Equal(("a.png", 2.5f, "out", "shots"), (options.ScreenshotPath, options.QuitAfterSeconds, options.ExportAudioDirectory, options.ScreensDirectory));
         Assert.Equal(("http://127.0.0.1:3000/api", "https://example.org/downloads/volkaris/latest.json"), (options.CloudUrl, options.ManifestUrl));
+        Assert.Equal(["mirror.example.org", "127.0.0.1"], options.PackageHosts);
         Assert.True(options.Gallery);
         Assert.Equal((MultisamplingMode.Off, 20f), (options.Multisampling, options.BenchmarkSeconds));
     }
@@ -134,6 +136,8 @@ public class DesktopOptionsTests
     [InlineData("--cloud", "127.0.0.1:3000")]
     [InlineData("--cloud", "file:///etc/passwd")]
     [InlineData("--manifest", "ftp://example.org/latest.json")]
+    [InlineData("--package-host", "https://mirror.example.org/")]
+    [InlineData("--package-host", "a b")]
     [InlineData("--msaa", "4x")]
     [InlineData("--msaa")]
     [InlineData("--lighting", "flat")]

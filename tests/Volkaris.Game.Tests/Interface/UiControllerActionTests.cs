@@ -21,8 +21,10 @@ public class UiControllerActionTests
             ("MainMenu/中等", s => s.Game.Manager.Progress.difficulty, 1),
             ("MainMenu/困难", s => s.Game.Manager.Progress.difficulty, 2),
             ("MainMenu/地狱", s => s.Game.Manager.Progress.difficulty, 3),
-            ("MainMenu/检查更新", s => s.Ui.MenuTip, "正在检查是否有新版本…"),
-            ("MainMenu/下载更新", s => s.Ui.MenuTip, AppReleaseChecker.CheckingMessage),
+            // The stage has no network: the check either button starts fails at once, and says so over the
+            // waiting text ("正在检查是否有新版本…", AppReleaseChecker.CheckingMessage) within the click's frames.
+            ("MainMenu/检查更新", s => s.Ui.MenuTip, AppReleaseChecker.FailedMessage),
+            ("MainMenu/下载更新", s => s.Ui.MenuTip, AppReleaseChecker.FailedMessage),
             // The reset asks first; the question's own tests follow what it does.
             ("MainMenu/重置游戏", s => s.Ui.ResetQuestion!.Visible, true),
             ("MainMenu/退出游戏", s => s.Application.QuitRequested, true),
