@@ -21,10 +21,10 @@ public class UiControllerActionTests
             ("MainMenu/中等", s => s.Game.Manager.Progress.difficulty, 1),
             ("MainMenu/困难", s => s.Game.Manager.Progress.difficulty, 2),
             ("MainMenu/地狱", s => s.Game.Manager.Progress.difficulty, 3),
-            // The stage has no network: the check either button starts fails at once, and says so over the
-            // waiting text ("正在检查是否有新版本…", AppReleaseChecker.CheckingMessage) within the click's frames.
-            ("MainMenu/检查更新", s => s.Ui.MenuTip, AppReleaseChecker.FailedMessage),
-            ("MainMenu/下载更新", s => s.Ui.MenuTip, AppReleaseChecker.FailedMessage),
+            // Each shows its waiting text until the check is back (how soon is the network's); the stage's
+            // download server refuses, so the tip then says the check failed.
+            ("MainMenu/检查更新", TipAfterTheCheck, AppReleaseChecker.FailedMessage),
+            ("MainMenu/下载更新", TipAfterTheCheck, AppReleaseChecker.FailedMessage),
             // The reset asks first; the question's own tests follow what it does.
             ("MainMenu/重置游戏", s => s.Ui.ResetQuestion!.Visible, true),
             ("MainMenu/退出游戏", s => s.Application.QuitRequested, true),
@@ -32,6 +32,18 @@ public class UiControllerActionTests
         foreach (var landscape in new[] { true, false })
             foreach (var (path, outcome, expected) in cases)
                 yield return [landscape, path, outcome, expected];
+    }
+
+    /// <summary>The tip once the check a button started has come back; a refused connection comes back within moments.</summary>
+    private static object TipAfterTheCheck(InterfaceStage stage)
+    {
+        var releases = stage.Game.Game.Get<AppReleaseChecker>();
+        for (int frame = 0; frame < 2000 && releases.IsChecking; frame++)
+        {
+            Thread.Sleep(5);
+            stage.Game.Step();
+        }
+        return stage.Ui.MenuTip;
     }
 
     [Theory]
