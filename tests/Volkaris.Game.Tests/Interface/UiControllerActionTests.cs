@@ -23,8 +23,8 @@ public class UiControllerActionTests
             ("MainMenu/地狱", s => s.Game.Manager.Progress.difficulty, 3),
             // Each shows its waiting text until the check is back (how soon is the network's); the stage's
             // download server refuses, so the tip then says the check failed.
-            ("MainMenu/检查更新", TipAfterTheCheck, AppReleaseChecker.FailedMessage),
-            ("MainMenu/下载更新", TipAfterTheCheck, AppReleaseChecker.FailedMessage),
+            ("MainMenu/检查更新", s => TipAfterTheCheck(s), AppReleaseChecker.FailedMessage),
+            ("MainMenu/下载更新", s => TipAfterTheCheck(s), AppReleaseChecker.FailedMessage),
             // The reset asks first; the question's own tests follow what it does.
             ("MainMenu/重置游戏", s => s.Ui.ResetQuestion!.Visible, true),
             ("MainMenu/退出游戏", s => s.Application.QuitRequested, true),
@@ -35,7 +35,7 @@ public class UiControllerActionTests
     }
 
     /// <summary>The tip once the check a button started has come back; a refused connection comes back within moments.</summary>
-    private static object TipAfterTheCheck(InterfaceStage stage)
+    private static string TipAfterTheCheck(InterfaceStage stage)
     {
         var releases = stage.Game.Game.Get<AppReleaseChecker>();
         for (int frame = 0; frame < 2000 && releases.IsChecking; frame++)
