@@ -1,3 +1,5 @@
+using System.Net.Sockets;
+using System.Text;
 using Volkaris.Engine.Platform;
 
 namespace Volkaris.Game.Tests.Online;
@@ -162,6 +164,28 @@ public sealed class CloudRetryTests
         Assert.Null(game.Api.RetryDelay(refused, 6));
     }
 
+    [Fact]
+    public void OverRealSocketsARefusedThenAResetConnectionAreTriedAgain()
+    {
+        var port = LoopbackServer.FreePort();
+        var device = new OnlineFixture();
+        device.Api.baseUrl = $"http://127.0.0.1:{port}/api";
+        device.Api.Token = "tok";
+        var loaded = false;
+        device.Auth.TryLoadCloudProgress(_ => loaded = true, errors.Add);
+        // Nothing listens yet: the first try is refused.
+        device.Settle(2);
+        Assert.False(loaded);
+
+        using var service = new ResettingService(port, resets: 1, $$"""{"progress":{{Record}}}""");
+        device.StepUntil(() => loaded || errors.Count > 0, OnlineFixture.FramesForEveryRetry);
+
+        Assert.Empty(errors);
+        Assert.True(loaded);
+        Assert.Equal(2, service.Connections);
+        Assert.Equal(77, device.Cache.LoadProgress().coins);
+    }
+
     /// <summary>Starts the operation; the result says when it has succeeded.</summary>
     private Func<bool> Run(Operation operation)
     {
@@ -173,6 +197,65 @@ public sealed class CloudRetryTests
         var loaded = false;
         game.Auth.TryLoadCloudProgress(_ => loaded = true, errors.Add);
         return () => loaded;
+    }
+
+    /// <summary>A service on a real socket that resets the first connections after reading their request, then answers 200.</summary>
+    private sealed class ResettingService : IDisposable
+    {
+        private readonly TcpListener listener;
+        private int connections;
+
+        public ResettingService(int port, int resets, string body)
+        {
+            listener = new TcpListener(System.Net.IPAddress.Loopback, port);
+            listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (true)
+                {
+                    Socket socket;
+                    try
+                    {
+                        socket = await listener.AcceptSocketAsync();
+                    }
+                    catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                    {
+                        return;
+                    }
+                    using (socket)
+                    {
+                        await ReadRequestAsync(socket);
+                        if (Interlocked.Increment(ref connections) <= resets)
+                        {
+                            // Closing with a zero linger time sends a reset instead of a goodbye.
+                            socket.LingerState = new LingerOption(true, 0);
+                            continue;
+                        }
+                        var bytes = Encoding.UTF8.GetBytes(body);
+                        var head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+                        await socket.SendAsync(Encoding.ASCII.GetBytes(head).Concat(bytes).ToArray());
+                        socket.Shutdown(SocketShutdown.Both);
+                    }
+                }
+            });
+        }
+
+        public int Connections => Volatile.Read(ref connections);
+
+        /// <summary>Reads up to the end of the request's head; the load carries no body.</summary>
+        private static async Task ReadRequestAsync(Socket socket)
+        {
+            var seen = new List<byte>();
+            var buffer = new byte[1024];
+            while (!Encoding.ASCII.GetString(seen.ToArray()).Contains("\r\n\r\n"))
+            {
+                var read = await socket.ReceiveAsync(buffer);
+                if (read == 0) return;
+                seen.AddRange(buffer.Take(read));
+            }
+        }
+
+        public void Dispose() => listener.Stop();
     }
 
     private static HttpResponseMessage WithRetryAfter(HttpResponseMessage answer, int seconds)
