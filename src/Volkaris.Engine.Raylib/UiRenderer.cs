@@ -7,7 +7,8 @@ namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// Draws the interface: world canvases in 3D with the scene camera's view, tested against the
-/// scene's depth, then overlay canvases by sort order, each in <see cref="UiDrawOrder"/>.
+/// scene's depth, then overlay canvases by sort order, each in <see cref="UiDrawOrder"/>. The overlay
+/// canvases are recorded and drawn through <see cref="OverlayCache"/>, again only when they changed.
 /// Nothing is allocated per frame once textures are uploaded.
 /// </summary>
 public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
@@ -17,17 +18,23 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
 
     private readonly List<UiCanvas> canvases = new();
     private readonly UiTextureCache textures = new();
+    private readonly OverlayCache overlay = new();
     private CanvasSpace space;
     private uint boundTexture;
+    private bool recording;
 
     /// <summary>The device copies of the textures and glyph pages drawn so far.</summary>
     public UiTextureCache Textures => textures;
 
     /// <summary>
-    /// Draw calls of the last frame: one per change of texture between consecutive quads, plus one
-    /// per pass into the 3D view (Raylib's batch adds one more whenever it fills up).
+    /// Draw calls of the last frame: one per change of texture between consecutive quads of the world
+    /// canvases and, in a frame that redrew the overlay, of the overlay's, plus one per pass into the 3D
+    /// view and one for laying the overlay over the frame (Raylib's batch adds one more whenever it fills up).
     /// </summary>
     public int DrawCallCount { get; private set; }
+
+    /// <summary>How often the overlay canvases were drawn again since this renderer was made.</summary>
+    public int OverlayRedraws => overlay.Redraws;
 
     public void Draw(Scene.Scene scene, int width, int height)
     {
@@ -39,18 +46,26 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
 
         Rlgl.DisableBackfaceCulling();
         if (scene.MainCamera is { } camera && HasWorldCanvas()) DrawWorldCanvases(camera, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        overlay.BeginRecording();
+        recording = true;
         foreach (var canvas in canvases)
         {
             if (canvas.Mode != UiCanvasMode.Overlay) continue;
             space = CanvasSpace.Overlay(canvas.ScaleFactor, height);
             UiDrawOrder.Walk(canvas.Root, this);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        recording = false;
+        DrawCallCount += overlay.Present(width, height, textures.Uploads) ? overlay.RedrawCalls + 1 : 1;
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        overlay.Dispose();
+        textures.Dispose();
+    }
 
     private bool HasWorldCanvas()
     {
@@ -104,7 +119,7 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
         var bottom = rect.Min + caret.Bottom;
         Begin(UiTextureCache.White, text.DrawColor);
         Quad(text.UiNode.LocalToCanvas, bottom, bottom + new Vector2(CaretWidth, caret.Height), Vector2.Zero, Vector2.One);
-        Rlgl.End();
+        End();
     }
 
     private void DrawImage(UiImage image, Vector2 offset, Color color)
@@ -113,7 +128,7 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
         var matrix = image.UiNode.LocalToCanvas;
         Begin(texture, color);
         foreach (var quad in image.Quads) Quad(matrix, quad.Min + offset, quad.Max + offset, quad.UvMin, quad.UvMax);
-        Rlgl.End();
+        End();
     }
 
     private void DrawText(UiText text, Vector2 offset, Color color)
@@ -128,7 +143,7 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
         {
             if (glyph.Page != page)
             {
-                if (page is not null) Rlgl.End();
+                if (page is not null) End();
                 page = glyph.Page;
                 Begin(textures.Get(page), color);
             }
@@ -137,11 +152,17 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
             Quad(matrix, rect.Min + glyph.Min + offset, rect.Min + glyph.Max + offset,
                 new Vector2(source.X, source.Y) / size, new Vector2(source.X + source.Width, source.Y + source.Height) / size);
         }
-        Rlgl.End();
+        End();
     }
 
     private void Begin(uint texture, Color color)
     {
+        var native = RaylibHost.ToNative(color);
+        if (recording)
+        {
+            overlay.SetBrush(texture, native);
+            return;
+        }
         if (texture != boundTexture)
         {
             boundTexture = texture;
@@ -149,8 +170,12 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
         }
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        var native = RaylibHost.ToNative(color);
         Rlgl.Color4ub(native.R, native.G, native.B, native.A);
+    }
+
+    private void End()
+    {
+        if (!recording) Rlgl.End();
     }
 
     /// <summary>One quad of a node's local space, corners in cyclic order.</summary>
@@ -164,8 +189,13 @@ public sealed class UiRenderer : IFrameRenderer, IUiPainter, IDisposable
 
     private void Vertex(Matrix3x2 localToCanvas, Vector2 local, Vector2 uv)
     {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
         var p = space.Map(Vector2.Transform(local, localToCanvas));
+        if (recording)
+        {
+            overlay.Vertex(p, uv);
+            return;
+        }
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 

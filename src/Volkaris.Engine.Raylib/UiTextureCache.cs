@@ -18,6 +18,9 @@ public sealed unsafe class UiTextureCache : IDisposable
     /// <summary>Raylib's 1 × 1 white texture, for plain rectangles.</summary>
     public static uint White => Rlgl.GetTextureIdDefault();
 
+    /// <summary>Textures and pages uploaded or updated so far: what was drawn from them may look different now.</summary>
+    public int Uploads { get; private set; }
+
     public uint Get(EngineTexture texture)
     {
         if (textures.TryGetValue(texture, out var known) && (known.Version == texture.Version || !texture.HasPixels))
@@ -37,6 +40,7 @@ public sealed unsafe class UiTextureCache : IDisposable
             }
         }
         textures[texture] = new Uploaded(native, texture.Version);
+        Uploads++;
         texture.OnUploaded();
         return native.Id;
     }
@@ -68,6 +72,7 @@ public sealed unsafe class UiTextureCache : IDisposable
             }
         }
         pages[page] = new Uploaded(native, page.Version);
+        Uploads++;
         return native.Id;
     }
 

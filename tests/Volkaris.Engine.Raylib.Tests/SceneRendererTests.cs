@@ -13,7 +13,8 @@ namespace Volkaris.Engine.Raylib.Tests;
 /// Draws small scenes in a real window and reads the pixels back. Parts glow with emission in a scene
 /// without light or ambient, so their colour on screen is exact.
 /// </summary>
-public sealed class SceneRendererTests(TestWindow window) : IClassFixture<TestWindow>
+[Collection(WindowCollection.Name)]
+public sealed class SceneRendererTests(TestWindow window)
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
     private static readonly Color Green = new(0f, 1f, 0f, 1f);

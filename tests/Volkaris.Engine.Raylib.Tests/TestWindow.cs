@@ -4,7 +4,14 @@ using RL = Raylib_cs.Raylib;
 
 namespace Volkaris.Engine.Raylib.Tests;
 
-/// <summary>One small window for the whole class, with a scene renderer; Raylib keeps one window per process.</summary>
+/// <summary>The test classes that draw share one window: Raylib keeps one window per process.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<TestWindow>
+{
+    public const string Name = "window";
+}
+
+/// <summary>One small window for every class that draws, with a scene renderer.</summary>
 public sealed class TestWindow : IDisposable
 {
     public const int Width = 320;

@@ -62,6 +62,7 @@ public static class CrowdDrawRun
         var delta = 1f / 60f;
         var process = Process.GetCurrentProcess();
         TimeSpan? cpuAtStart = null;
+        int? redrawsAtStart = null;
         while (clock.Elapsed.TotalSeconds < WarmUpSeconds + seconds && game.Game.IsLevelRunning && !RL.WindowShouldClose())
         {
             var started = Stopwatch.GetTimestamp();
@@ -81,6 +82,7 @@ public static class CrowdDrawRun
             {
                 process.Refresh();
                 cpuAtStart = process.TotalProcessorTime;
+                redrawsAtStart = ui.OverlayRedraws;
             }
             update.Add(Stopwatch.GetElapsedTime(started, updated).TotalMilliseconds);
             sceneDraw.Add(Stopwatch.GetElapsedTime(updated, sceneDrawn).TotalMilliseconds);
@@ -98,7 +100,8 @@ public static class CrowdDrawRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"members {size} ({alive} alive at the end), {update.Count} frames, frame ms p50 {Median(whole):0.00} p99 {P99(whole):0.00}, processor ms per frame {cpuPerFrame:0.0}; " +
             $"ms p50 of update {Median(update):0.00}, scene {Median(sceneDraw):0.00}, interface {Median(interfaceDraw):0.00}, swap {Median(swap):0.00}; " +
-            $"parts drawn {Median(parts):0}, culled {Median(culled):0}, triangles {Median(triangles):0}"));
+            $"parts drawn {Median(parts):0}, culled {Median(culled):0}, triangles {Median(triangles):0}; " +
+            $"interface redrawn in {ui.OverlayRedraws - (redrawsAtStart ?? ui.OverlayRedraws)} frames"));
         game.Game.ExitCurrentLevel();
         loop.RunFrame(InputSnapshot.Empty, delta);
     }
