@@ -154,7 +154,7 @@ ReplayRecorder StartRecording(GameHost recorded, JsonFilePreferenceStore stored)
         log.Info($"Recording this session into {recordPath}, without the release check; play it back with --replay {recordPath}.");
         return ReplayRecorder.Session(recordPath, recorded, loop, stored, bootPreferences!, log);
     }
-    var lastLevel = folders.LastLevelReplayPath;
+    var lastLevel = ReplayRecorder.LastLevelPath(folders);
     log.Info($"Each level is recorded into {lastLevel} (the last one only), to go with a bug report; play it back with --replay {lastLevel}.");
     // About a hundred minutes of a steady level at 120 frames a second.
     const long lastLevelMaxBytes = 8L << 20;

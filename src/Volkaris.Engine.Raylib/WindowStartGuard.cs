@@ -42,7 +42,7 @@ internal static unsafe class WindowStartGuard
         "The window cannot open: " + (windowSystemError is { Length: > 0 } reason ? $"the window system reports \"{reason.Trim().TrimEnd('.')}\"." : "the window system did not start.");
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Receive(int level, sbyte* format, sbyte* arguments)
+    private static void Receive(int severity, sbyte* format, sbyte* arguments)
     {
         var message = NativeFormat.Apply(format, arguments);
         var (fatal, error) = Read(message);
@@ -53,7 +53,7 @@ internal static unsafe class WindowStartGuard
             Environment.Exit(ExitCode);
         }
         // What the library prints when no one listens.
-        Console.Out.WriteLine(LevelPrefix(level) + message);
+        Console.Out.WriteLine(SeverityPrefix(severity) + message);
     }
 
     /// <summary>Whether the library's message means its window is not there, and the window system's
@@ -70,7 +70,7 @@ internal static unsafe class WindowStartGuard
         return (fatal, message[(at + marker.Length)..]);
     }
 
-    private static string LevelPrefix(int level) => level switch
+    private static string SeverityPrefix(int severity) => severity switch
     {
         1 => "TRACE: ",
         2 => "DEBUG: ",

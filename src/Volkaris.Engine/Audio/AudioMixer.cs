@@ -11,7 +11,7 @@ namespace Volkaris.Engine.Audio;
 /// </remarks>
 public sealed class AudioMixer
 {
-    private readonly Lock gate = new();
+    private readonly Lock sync = new();
     private readonly List<AudioSource> sources = [];
     private readonly PeakLimiter limiter = new();
     private readonly float[] groupVolumes = [1f, 1f];
@@ -21,43 +21,43 @@ public sealed class AudioMixer
     /// <summary>Silences the whole mix; the sounds go on underneath, so they end when they would have.</summary>
     public bool Muted
     {
-        get { lock (gate) return muted; }
-        set { lock (gate) muted = value; }
+        get { lock (sync) return muted; }
+        set { lock (sync) muted = value; }
     }
 
     /// <summary>Holds every sound where it is, heard as silence, until unpaused.</summary>
     public bool Paused
     {
-        get { lock (gate) return paused; }
-        set { lock (gate) paused = value; }
+        get { lock (sync) return paused; }
+        set { lock (sync) paused = value; }
     }
 
-    /// <summary>The level of every source in the group, 0..1, on top of the source's own volume.</summary>
+    /// <summary>The volume of every source in the group, 0..1, on top of the source's own.</summary>
     public float GroupVolume(AudioGroup group)
     {
-        lock (gate) return groupVolumes[(int)group];
+        lock (sync) return groupVolumes[(int)group];
     }
 
     public void SetGroupVolume(AudioGroup group, float volume)
     {
-        lock (gate) groupVolumes[(int)group] = GameMath.Clamp01(volume);
+        lock (sync) groupVolumes[(int)group] = GameMath.Clamp01(volume);
     }
 
     public void Add(AudioSource source)
     {
-        lock (gate) sources.Add(source);
+        lock (sync) sources.Add(source);
     }
 
     public void Remove(AudioSource source)
     {
-        lock (gate) sources.Remove(source);
+        lock (sync) sources.Remove(source);
     }
 
     /// <summary>Fills <paramref name="buffer"/> with the next mono samples at <see cref="AudioClip.SampleRate"/>.</summary>
     public void Render(Span<float> buffer)
     {
         buffer.Clear();
-        lock (gate)
+        lock (sync)
         {
             if (paused)
                 return;

@@ -10,7 +10,7 @@ namespace Volkaris.Engine.Audio;
 /// takes this source's lock (see <see cref="AudioMixer"/> for why a lock).</remarks>
 public sealed class AudioSource : Component
 {
-    private readonly Lock gate = new();
+    private readonly Lock sync = new();
     private readonly List<Voice> oneShots = new(16);
     private AudioClip? clip;
     private Voice main;
@@ -28,7 +28,7 @@ public sealed class AudioSource : Component
         get => clip;
         set
         {
-            lock (gate)
+            lock (sync)
             {
                 if (ReferenceEquals(value, clip))
                     return;
@@ -41,17 +41,17 @@ public sealed class AudioSource : Component
     public bool Loop
     {
         get => loop;
-        set { lock (gate) loop = value; }
+        set { lock (sync) loop = value; }
     }
 
-    /// <summary>The mixer group whose level this source follows; set it before the source plays.</summary>
+    /// <summary>The mixer group whose volume this source follows; set it before the source plays.</summary>
     public AudioGroup Group { get; set; } = AudioGroup.Effects;
 
     /// <summary>Gain of everything this source plays, 0..1.</summary>
     public float Volume
     {
         get => volume;
-        set { lock (gate) volume = GameMath.Clamp01(value); }
+        set { lock (sync) volume = GameMath.Clamp01(value); }
     }
 
     /// <summary>How many one-shots of one clip may sound at once. A further one takes over the oldest
@@ -60,14 +60,14 @@ public sealed class AudioSource : Component
     public int VoicesPerClip
     {
         get => voicesPerClip;
-        set { lock (gate) voicesPerClip = Math.Max(1, value); }
+        set { lock (sync) voicesPerClip = Math.Max(1, value); }
     }
 
     /// <summary>How many one-shots of any clips may sound at once, with the same take-over rule.</summary>
     public int MaxVoices
     {
         get => maxVoices;
-        set { lock (gate) maxVoices = Math.Max(1, value); }
+        set { lock (sync) maxVoices = Math.Max(1, value); }
     }
 
     /// <summary>About 60 ms: a voice younger than this is not cut off for a newcomer, so a crowd of one sound
@@ -76,25 +76,25 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying
     {
-        get { lock (gate) return mainPlaying; }
+        get { lock (sync) return mainPlaying; }
     }
 
     /// <summary>Index of the main clip's next sample to be heard.</summary>
     public int Position
     {
-        get { lock (gate) return mainPlaying ? main.Position : 0; }
+        get { lock (sync) return mainPlaying ? main.Position : 0; }
     }
 
     /// <summary>Number of one-shots still sounding, those fading out after a take-over included.</summary>
     public int OneShotCount
     {
-        get { lock (gate) return oneShots.Count; }
+        get { lock (sync) return oneShots.Count; }
     }
 
     /// <summary>Number of one-shots of the clip named <paramref name="clipName"/> sounding and not fading out.</summary>
     public int VoicesOf(string clipName)
     {
-        lock (gate)
+        lock (sync)
         {
             int count = 0;
             foreach (var voice in CollectionsMarshal.AsSpan(oneShots))
@@ -107,7 +107,7 @@ public sealed class AudioSource : Component
     /// <summary>Starts the main clip from its beginning (restarting it when it already plays).</summary>
     public void Play()
     {
-        lock (gate)
+        lock (sync)
         {
             if (clip is null)
                 return;
@@ -119,14 +119,14 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        lock (gate) ReleaseMain();
+        lock (sync) ReleaseMain();
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once over whatever this source already plays.</summary>
     /// <remarks>Within <see cref="VoicesPerClip"/> and <see cref="MaxVoices"/>; see there what happens beyond.</remarks>
     public void PlayOneShot(AudioClip oneShot)
     {
-        lock (gate)
+        lock (sync)
         {
             if (!MakeRoom(oneShot, voicesPerClip) || !MakeRoom(null, maxVoices))
                 return;
@@ -182,7 +182,7 @@ public sealed class AudioSource : Component
     /// <summary>Adds this source's next samples times <paramref name="groupGain"/> into <paramref name="buffer"/>; runs on the audio thread.</summary>
     internal void MixInto(Span<float> buffer, float groupGain)
     {
-        lock (gate)
+        lock (sync)
         {
             float volume = this.volume * groupGain;
             if (mainPlaying)

@@ -16,10 +16,10 @@ internal sealed class PeakLimiter
         for (int i = 0; i < buffer.Length; i++)
         {
             float sample = buffer[i];
-            float level = MathF.Abs(sample);
+            float magnitude = MathF.Abs(sample);
             gain += (1f - gain) * Recovery;
-            if (level * gain > Ceiling)
-                gain = Ceiling / level;
+            if (magnitude * gain > Ceiling)
+                gain = Ceiling / magnitude;
             buffer[i] = sample * gain;
         }
     }

@@ -8,7 +8,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 {
     private const int PullMilliseconds = 50;
 
-    private readonly Lock gate = new();
+    private readonly Lock sync = new();
     private readonly float[] scratch = new float[4096];
     private readonly Stopwatch clock = new();
     private AudioMixer? mixer;
@@ -18,7 +18,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     /// <summary>Starts pulling; false, as nothing is heard.</summary>
     public bool Start(AudioMixer mixer)
     {
-        lock (gate)
+        lock (sync)
         {
             if (timer is not null)
                 return false;
@@ -44,7 +44,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     private void Pull()
     {
-        lock (gate)
+        lock (sync)
         {
             if (timer is null)
                 return;
@@ -63,7 +63,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     public void Dispose()
     {
-        lock (gate)
+        lock (sync)
         {
             timer?.Dispose();
             timer = null;

@@ -11,19 +11,19 @@ internal struct Voice
 
     public AudioClip Clip;
     public int Position;
-    private float level;
-    private float levelStep;
+    private float envelope;
+    private float envelopeStep;
 
     public Voice(AudioClip clip)
     {
         Clip = clip;
-        level = 1f;
+        envelope = 1f;
     }
 
-    public void Release() => levelStep = -1f / ReleaseSamples;
+    public void Release() => envelopeStep = -1f / ReleaseSamples;
 
     /// <summary>Fading out after <see cref="Release"/>; it no longer counts as a sounding voice.</summary>
-    public readonly bool IsReleasing => levelStep < 0f;
+    public readonly bool IsReleasing => envelopeStep < 0f;
 
     /// <summary>Adds the next samples times <paramref name="gain"/> into <paramref name="buffer"/>;
     /// false once the voice has ended (the clip ran out without looping, or the release finished).</summary>
@@ -54,10 +54,10 @@ internal struct Voice
                 sample += (samples[intoTail] - sample) * weight;
             }
 
-            buffer[i] += sample * gain * level;
+            buffer[i] += sample * gain * envelope;
             Position++;
-            level += levelStep;
-            if (level <= 0f)
+            envelope += envelopeStep;
+            if (envelope <= 0f)
                 return false;
         }
         return true;

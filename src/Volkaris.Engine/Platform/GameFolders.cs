@@ -11,11 +11,12 @@ public sealed record GameFolders(string Settings, string Replays)
 {
     public const string PreferencesFile = "prefs.json";
     public const string ProtectedFile = "secrets.json";
-    public const string LastLevelReplayFile = "last-level.vkreplay";
 
     public string PreferencesPath => Join(Settings, PreferencesFile);
     public string ProtectedPath => Join(Settings, ProtectedFile);
-    public string LastLevelReplayPath => Join(Replays, LastLevelReplayFile);
+
+    /// <summary>Where a recording named <paramref name="fileName"/> is kept.</summary>
+    public string ReplayPath(string fileName) => Join(Replays, fileName);
 
     /// <summary>The folders of <paramref name="system"/> as its environment names them; a variable that is
     /// missing, empty or not an absolute path falls back to the home folder's usual place.</summary>

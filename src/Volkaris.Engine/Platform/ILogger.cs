@@ -17,8 +17,8 @@ public sealed class ConsoleLogger : ILogger
     public void Error(string message, Exception? exception = null) =>
         Write("error", exception is null ? message : $"{message} {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
 
-    private static void Write(string level, string message) =>
-        Console.Error.WriteLine($"[volkaris {level}] {message}");
+    private static void Write(string severity, string message) =>
+        Console.Error.WriteLine($"[volkaris {severity}] {message}");
 }
 
 /// <summary>Keeps log lines in memory, for tests and the headless host.</summary>

@@ -14,7 +14,7 @@ public enum PartLighting
 /// <summary>
 /// Where a part may be lit per vertex. The colour worked out at the corners of a triangle and blended
 /// across it looks the same as lighting every pixel while the triangles are small on screen; a large one
-/// would lose its highlight and its fog gradient. A large cube (the road, a gate's wall) is drawn with
+/// would lose its highlight and its fog gradient. A large cube (a floor, a wall) is drawn with
 /// faces split into a grid instead, which keeps both at a few hundred more vertices; a large round part
 /// (a spark close to the camera) is lit per pixel.
 /// </summary>

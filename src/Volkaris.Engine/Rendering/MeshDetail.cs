@@ -3,8 +3,8 @@ namespace Volkaris.Engine.Rendering;
 /// <summary>
 /// How finely a round part is drawn, chosen each frame from its radius on screen: the fewest segments
 /// whose outline strays from the true circle by less than <see cref="OutlineTolerancePixels"/>. An
-/// s-sided outline of radius r strays by r·(1 − cos(π / s)), so the eyes and hands of a squad at the
-/// game camera's distance take a few segments and a part close to the camera the full sixteen.
+/// s-sided outline of radius r strays by r·(1 − cos(π / s)), so small parts (eyes, hands) at the
+/// usual camera distance take a few segments and a part close to the camera the full sixteen.
 /// </summary>
 public static class MeshDetail
 {

@@ -68,7 +68,7 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Whether anything shows this scene or points at it. A lab that only wants a level's outcome turns it
+    /// Whether anything shows this scene or points at it. A run that only wants the outcome of its rules turns it
     /// off, and work that only feeds the picture or follows the pointer is skipped; nothing a rule reads
     /// may depend on it.
     /// </summary>

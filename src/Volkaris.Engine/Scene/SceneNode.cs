@@ -13,7 +13,7 @@ public sealed class SceneNode
     private Vector3 localPosition;
     private Vector3 localEulerAngles;
     // Set from a rotation, the angles are worked out only when read: most rotations set every frame
-    // (bullets, enemies turning) are never read back as angles.
+    // (projectiles, units turning) are never read back as angles.
     private bool eulerStale;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;

@@ -272,7 +272,7 @@ public sealed class UiFocusNavigator : Component
         ring.SetActive(true);
     }
 
-    /// <summary>The controls top to bottom, each row left to right; a row is what lies level with its first control.</summary>
+    /// <summary>The controls top to bottom, each row left to right; a row is what lies in line with its first control.</summary>
     public static List<UiNode> ReadingOrder(IEnumerable<UiNode> nodes)
     {
         var boxes = nodes.Select(n => (Node: n, Box: CanvasBox(n))).OrderByDescending(b => b.Box.Centre.Y).ThenBy(b => b.Box.Centre.X).ToList();

@@ -58,6 +58,11 @@ public sealed class ReplayRecorder : IDisposable
         return recorder;
     }
 
+    /// <summary>The recording of the last level played, kept for bug reports.</summary>
+    public const string LastLevelFile = "last-level.vkreplay";
+
+    public static string LastLevelPath(GameFolders folders) => folders.ReplayPath(LastLevelFile);
+
     /// <summary>Records each level into <paramref name="path"/>, replacing the one before.</summary>
     public static ReplayRecorder LastLevel(string path, GameHost game, FrameLoop loop, PreferenceEntries preferences,
         ILogger log, long maxBytes)

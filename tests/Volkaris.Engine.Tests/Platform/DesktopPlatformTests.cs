@@ -47,10 +47,10 @@ public class DesktopPlatformTests
 
         Assert.Equal(@"C:\Users\Li\AppData\Roaming\Volkaris\prefs.json", windows.PreferencesPath);
         Assert.Equal(@"C:\Users\Li\AppData\Roaming\Volkaris\secrets.json", windows.ProtectedPath);
-        Assert.Equal(@"C:\Users\Li\AppData\Local\Volkaris\last-level.vkreplay", windows.LastLevelReplayPath);
+        Assert.Equal(@"C:\Users\Li\AppData\Local\Volkaris\run.vkreplay", windows.ReplayPath("run.vkreplay"));
         Assert.Equal("/home/p/.config/volkaris/prefs.json", linux.PreferencesPath);
         Assert.Equal("/home/p/.config/volkaris/secrets.json", linux.ProtectedPath);
-        Assert.Equal("/home/p/.local/state/volkaris/last-level.vkreplay", linux.LastLevelReplayPath);
+        Assert.Equal("/home/p/.local/state/volkaris/run.vkreplay", linux.ReplayPath("run.vkreplay"));
     }
 
     public static TheoryData<DesktopSystem, string, string[]> Openers => new()

@@ -12,6 +12,15 @@ public sealed class ReplayTests : IDisposable
 
     private string PathOf(string name) => Path.Combine(directory, name);
 
+    [Theory]
+    [InlineData(DesktopSystem.Windows, "LOCALAPPDATA", @"C:\Users\Li\AppData\Local", @"C:\Users\Li\AppData\Local\Volkaris\last-level.vkreplay")]
+    [InlineData(DesktopSystem.Linux, "HOME", "/home/p", "/home/p/.local/state/volkaris/last-level.vkreplay")]
+    public void TheLastLevelIsKeptUnderItsNameInTheReplaysFolder(DesktopSystem system, string variable, string value, string expected)
+    {
+        var folders = GameFolders.For(system, name => name == variable ? value : null);
+        Assert.Equal(expected, ReplayRecorder.LastLevelPath(folders));
+    }
+
     [Fact]
     public void ARecordedSessionReplaysHeadlessToTheSameOutcome()
     {
