@@ -43,7 +43,14 @@ public sealed class FileProtectedStore : IProtectedStore
             if (moveUnreadFileAside)
             {
                 // Renaming moves a link or a FIFO itself, never what it points at.
-                if (Path.Exists(path) || File.ResolveLinkTarget(path, returnFinalTarget: false) is not null) File.Move(path, AsidePath, overwrite: true);
+                try
+                {
+                    File.Move(path, AsidePath, overwrite: true);
+                }
+                catch (FileNotFoundException)
+                {
+                    // Removed meanwhile: nothing is left to keep.
+                }
                 moveUnreadFileAside = false;
             }
             var text = JsonSerializer.Serialize(values);

@@ -155,16 +155,27 @@ public sealed class PlantedFileTests : IDisposable
         Assert.Equal("t", new FileProtectedStore(In("secrets.json"), log).Get("vkr_token"));
     }
 
-    [Fact]
-    public void ALinkInPlaceOfTheSecretsFileIsNotReadThrough()
+    [Theory]
+    [InlineData("victim")]
+    [InlineData("nothing")]
+    [InlineData("removed after the start")]
+    public void ALinkInPlaceOfTheSecretsFileIsNotReadThroughAndIsSetAside(string target)
     {
         var victim = PlantVictim();
         File.WriteAllText(victim, "{\"vkr_token\":\"planted\"}");
-        File.CreateSymbolicLink(In("secrets.json"), victim);
+        File.CreateSymbolicLink(In("secrets.json"), target == "nothing" ? In("absent") : victim);
 
-        Assert.Equal("", new FileProtectedStore(In("secrets.json"), log).Get("vkr_token"));
+        var secrets = new FileProtectedStore(In("secrets.json"), log);
+        Assert.Equal("", secrets.Get("vkr_token"));
+        if (target == "removed after the start") File.Delete(In("secrets.json"));
+        secrets.Set("vkr_token", "t");
+
         Assert.Equal(Open644, File.GetUnixFileMode(victim));
+        Assert.Contains("planted", File.ReadAllText(victim));
         Assert.Contains(log.Lines, l => l.Contains("symbolic link"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("cannot be written"));
+        Assert.Equal(target != "removed after the start", new FileInfo(In("secrets.json.corrupt")).LinkTarget is not null);
+        Assert.Equal("t", new FileProtectedStore(In("secrets.json"), log).Get("vkr_token"));
     }
 
     private static void MakeFifo(string path)
