@@ -151,6 +151,9 @@ public sealed class PrimitiveMesh
 
     private void AddTriangle(int a, int b, int c)
     {
+        // A band at a pole has one edge of each quad shrunk to a point: that half of it covers nothing and
+        // would only cost the rasteriser its setup.
+        if (Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]).LengthSquared() < 1e-12f) return;
         indices.Add((ushort)a);
         indices.Add((ushort)b);
         indices.Add((ushort)c);

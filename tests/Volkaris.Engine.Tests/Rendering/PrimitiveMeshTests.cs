@@ -54,7 +54,7 @@ public class PrimitiveMeshTests
             var b = mesh.Positions[mesh.Indices[i + 1]];
             var c = mesh.Positions[mesh.Indices[i + 2]];
             var face = Vector3.Cross(b - a, c - a);
-            if (face.Length() < 1e-7f) continue; // the poles' zero-area slivers
+            Assert.True(face.Length() > 1e-6f, $"triangle {i / 3} of {kind} covers nothing");
             var outward = (a + b + c) / 3f;
             Assert.True(Vector3.Dot(face, outward) < 0f, $"triangle {i / 3} of {kind} faces inwards");
         }
