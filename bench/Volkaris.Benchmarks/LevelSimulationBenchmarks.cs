@@ -48,26 +48,5 @@ public class LevelSimulationBenchmarks
     [Benchmark(OperationsPerInvoke = CombatFrames)]
     public void SteadyCombatFrames() => host.Step(CombatFrames);
 
-    private void Start(GameDifficulty difficulty) => (host, game) = StartFullWaveLevel(SquadSize, difficulty);
-
-    /// <summary>A level just started from the menu by Return with the machine gun, a stored base squad of
-    /// <paramref name="squadBaseCount"/> and every wave at the largest size; the scale runs start from it too.</summary>
-    public static (HeadlessHost Host, GameHost Game) StartFullWaveLevel(int squadBaseCount, GameDifficulty difficulty)
-    {
-        var stored = new PlayerProgress { squadBaseCount = squadBaseCount, weaponLevel = 5, difficulty = (int)difficulty };
-        var preferences = new PreferenceEntries();
-        preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(stored));
-        var log = new MemoryLogger();
-        var host = new HeadlessHost(7, new PlatformServices(preferences, new MemoryProtectedStore(), log, new HeadlessApplication()));
-        var game = GameHost.Build(host.Scene, built =>
-        {
-            built.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json";
-            // Every wave at the largest size.
-            built.Get<LevelGenerator>().minEnemies = built.Get<LevelGenerator>().maxEnemies;
-        });
-        host.Step();
-        host.Step(new InputSnapshot(pressed: new[] { Key.Return }));
-        if (game.Game.State != GameState.Running) throw new InvalidOperationException("The level did not start.");
-        return (host, game);
-    }
+    private void Start(GameDifficulty difficulty) => (host, game) = Scenarios.StartFullWaveLevel(SquadSize, difficulty);
 }

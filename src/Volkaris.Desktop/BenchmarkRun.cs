@@ -12,8 +12,6 @@ namespace Volkaris.Desktop;
 /// </summary>
 public sealed class BenchmarkRun(GameHost game, IApplicationServices application, SceneRenderer sceneRenderer, UiRenderer ui, float seconds)
 {
-    public const int Seed = 20261224;
-    public const int Members = 40;
     private const double WarmUpSeconds = 1.0;
 
     private readonly List<double> frameSeconds = new();
@@ -22,20 +20,6 @@ public sealed class BenchmarkRun(GameHost game, IApplicationServices application
     private readonly Stopwatch sinceStart = new();
     private long lastFrame;
     private double recorded;
-
-    /// <summary>The preferences the run plays with: only its own record, in memory.</summary>
-    public static IPreferenceStore Preferences()
-    {
-        var preferences = new PreferenceEntries();
-        var record = new PlayerProgress
-        {
-            weaponLevel = (int)WeaponStage.MachineGun,
-            squadBaseCount = Members,
-            difficulty = (int)GameDifficulty.Hell,
-        };
-        preferences.SetString(LocalSaveCache.ProgressKey, JsonMapper.ToJson(record));
-        return preferences;
-    }
 
     public bool IsDone() => recorded >= seconds;
 

@@ -6,8 +6,6 @@ namespace Volkaris.Desktop;
 /// <summary>Writes the game's icon as PNG files laid out like an icon theme, for installers and menus.</summary>
 public static class IconExporter
 {
-    public const string IconName = "volkaris";
-
     /// <summary>The size given to the game's window for its task bar entry.</summary>
     public const int WindowIconSize = 64;
 
@@ -15,7 +13,7 @@ public static class IconExporter
     public static readonly IReadOnlyList<int> Sizes = [64, 128, 256, 512];
 
     /// <summary>The file of one size under a theme directory, such as 64x64/apps/volkaris.png.</summary>
-    public static string RelativePath(int size) => Path.Combine($"{size}x{size}", "apps", IconName + ".png");
+    public static string RelativePath(int size) => Path.Combine($"{size}x{size}", "apps", AppIconPainter.IconName + ".png");
 
     /// <summary>Writes every size into <paramref name="directory"/>, printing each path; returns the exit code.</summary>
     public static int Export(string directory)

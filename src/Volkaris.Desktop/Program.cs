@@ -59,7 +59,7 @@ var benchmark = options.BenchmarkSeconds is not null;
 var recordedScreen = replay is null ? null : new RecordedScreen(application);
 var filePreferences = benchmark || replay is not null ? null : new JsonFilePreferenceStore(folders.PreferencesPath, log);
 var platform = replay?.CreatePlatform(log, recordedScreen!) ?? (filePreferences is null
-    ? new PlatformServices(BenchmarkRun.Preferences(), new MemoryProtectedStore(), log, application)
+    ? new PlatformServices(Scenarios.BenchmarkPreferences(), new MemoryProtectedStore(), log, application)
     : new PlatformServices(
         filePreferences,
         desktop.OpenProtectedStore(folders.ProtectedPath, log),
@@ -68,7 +68,7 @@ var platform = replay?.CreatePlatform(log, recordedScreen!) ?? (filePreferences 
 // A recorded session must play back the same: no release announcement arriving at some frame or other.
 if (options.RecordPath is not null) platform = platform with { Web = new OfflineWebClient() };
 
-var scene = new Volkaris.Engine.Scene.Scene(platform, replay?.Header.seed ?? (benchmark ? BenchmarkRun.Seed : options.Seed ?? Environment.TickCount));
+var scene = new Volkaris.Engine.Scene.Scene(platform, replay?.Header.seed ?? (benchmark ? Scenarios.BenchmarkSeed : options.Seed ?? Environment.TickCount));
 var loop = new FrameLoop(scene);
 // A session recording starts from the preferences as they are before the game is built; nothing else needs the copy.
 var bootPreferences = options.RecordPath is null ? null : filePreferences?.ToJson();
@@ -95,7 +95,7 @@ else game = GameHost.Build(scene, built =>
 var recorder = replay is null && filePreferences is not null && game is not null ? StartRecording(game, filePreferences) : null;
 
 var (width, height) = replay?.FirstScreen ?? options.WindowSize(application.RequestedWindowSize);
-var icon = new Texture(IconExporter.IconName, IconExporter.WindowIconSize, IconExporter.WindowIconSize, AppIconPainter.Paint(IconExporter.WindowIconSize));
+var icon = new Texture(AppIconPainter.IconName, IconExporter.WindowIconSize, IconExporter.WindowIconSize, AppIconPainter.Paint(IconExporter.WindowIconSize));
 using var host = new RaylibHost(new WindowOptions(width, height, options.FullScreen, Multisampling: options.Multisampling,
     // The benchmark keeps its 1600 × 1000 window whatever the monitor, so runs on different machines compare.
     // A replay's window shows its recorded screen scaled into the monitor; the game still sees the recorded size.

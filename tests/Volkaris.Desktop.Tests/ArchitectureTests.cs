@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using Volkaris.Engine.Raylib;
 using Volkaris.Engine.Scene;
 using Volkaris.Game;
@@ -45,6 +46,20 @@ public sealed partial class ArchitectureTests
         Assembly[] headless = [typeof(Scene).Assembly, typeof(GameHost).Assembly];
         foreach (var assembly in headless)
             Assert.DoesNotContain("Raylib-cs", assembly.GetReferencedAssemblies().Select(name => name.Name));
+    }
+
+    [Theory]
+    [InlineData("src/Volkaris.Lab/Volkaris.Lab.csproj")]
+    [InlineData("tools/Volkaris.Tools/Volkaris.Tools.csproj")]
+    [InlineData("tools/Volkaris.CloudLoad/Volkaris.CloudLoad.csproj")]
+    public void ToolsAndTheLabBuildOnLibrariesOnly(string project)
+    {
+        var path = RepositoryTools.PathOf(project);
+        var executables = XDocument.Load(path).Descendants("ProjectReference")
+            .Select(reference => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, reference.Attribute("Include")!.Value.Replace('\\', '/'))))
+            .Where(referenced => XDocument.Load(referenced).Descendants("OutputType").Any(type => type.Value == "Exe"))
+            .Select(referenced => Path.GetRelativePath(RepositoryTools.Root, referenced));
+        Assert.Empty(executables);
     }
 
     [Fact]

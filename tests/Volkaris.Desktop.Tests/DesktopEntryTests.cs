@@ -1,3 +1,4 @@
+using Volkaris.Game;
 using Volkaris.Tests.Shared;
 
 namespace Volkaris.Desktop.Tests;
@@ -17,7 +18,7 @@ public class DesktopEntryTests
             var (exitCode, output) = RepositoryTools.Run("desktop-file-validate", path);
 
             Assert.True(exitCode == 0 && output.Length == 0, output);
-            Assert.Contains($"Icon={IconExporter.IconName}\n", entry);
+            Assert.Contains($"Icon={AppIconPainter.IconName}\n", entry);
         }
         finally
         {

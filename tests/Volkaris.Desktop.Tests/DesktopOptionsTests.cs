@@ -87,11 +87,11 @@ public class DesktopOptionsTests
     [Fact]
     public void TheBenchmarkPlaysItsOwnRecordInMemory()
     {
-        var preferences = BenchmarkRun.Preferences();
+        var preferences = Scenarios.BenchmarkPreferences();
         var record = JsonMapper.FromJson<PlayerProgress>(preferences.GetString(LocalSaveCache.ProgressKey))!;
 
         Assert.IsType<PreferenceEntries>(preferences);
-        Assert.Equal((GameDifficulty.Hell, BenchmarkRun.Members, WeaponStage.MachineGun),
+        Assert.Equal((GameDifficulty.Hell, Scenarios.BenchmarkMembers, WeaponStage.MachineGun),
             (record.Difficulty, record.squadBaseCount, (WeaponStage)record.weaponLevel));
     }
 

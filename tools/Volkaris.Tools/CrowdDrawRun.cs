@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
-using Volkaris.Desktop;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
@@ -42,8 +41,8 @@ public static class CrowdDrawRun
 
     private static void Measure(int size, float seconds, SceneRenderer sceneRenderer, UiRenderer ui)
     {
-        var platform = new PlatformServices(BenchmarkRun.Preferences(), new MemoryProtectedStore(), new MemoryLogger(), new HeadlessApplication());
-        var scene = new Engine.Scene.Scene(platform, BenchmarkRun.Seed);
+        var platform = new PlatformServices(Scenarios.BenchmarkPreferences(), new MemoryProtectedStore(), new MemoryLogger(), new HeadlessApplication());
+        var scene = new Engine.Scene.Scene(platform, Scenarios.BenchmarkSeed);
         var loop = new FrameLoop(scene);
         var game = GameHost.Build(scene, built => built.Get<AppReleaseChecker>().manifestUrl = "http://127.0.0.1:1/latest.json");
         loop.RunFrame(InputSnapshot.Empty, 1f / 60f);

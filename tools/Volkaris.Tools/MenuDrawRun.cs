@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Volkaris.Benchmarks;
 using Volkaris.Engine.Raylib;
+using Volkaris.Game;
 using RL = Raylib_cs.Raylib;
 
 namespace Volkaris.Tools;
@@ -18,7 +18,7 @@ public static class MenuDrawRun
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeWindow.Open(width, height, "Volkaris menu draw");
         RL.SetTargetFPS(0);
-        var (host, ui) = MenuFrameBenchmarks.BuildMenu(width, height);
+        var (host, ui) = Scenarios.BuildMenu(width, height);
         var scene = host.Scene;
 
         double drawSeconds = 0, frameSeconds = 0;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Volkaris.Benchmarks;
+using Volkaris.Game;
 using Volkaris.Tools;
 
 const string Usage = """
@@ -44,7 +44,7 @@ switch (args)
         MenuDrawRun.Run(Seconds(rest, 10f), rest.Length > 2 ? int.Parse(rest[1]) : 1600, rest.Length > 2 ? int.Parse(rest[2]) : 1000);
         return 0;
     case ["--count-menu-draws"]:
-        var (nodes, quads, drawCalls) = MenuFrameBenchmarks.MenuDrawCounts();
+        var (nodes, quads, drawCalls) = Scenarios.MenuDrawCounts();
         Console.WriteLine($"Main menu at 1600x1000: {nodes} nodes, {quads} quads in {drawCalls} draw calls");
         return 0;
     case ["--release-icons", var directory]:

@@ -1,4 +1,3 @@
-using Volkaris.Desktop;
 using Volkaris.Engine.Rendering;
 using Volkaris.Game;
 
@@ -12,7 +11,7 @@ public static class ReleaseIcons
         Directory.CreateDirectory(directory);
         foreach (var (extension, write) in new (string, Action<Stream, Func<int, Rgba32[]>>)[] { (".ico", IconFileWriter.WriteIco), (".icns", IconFileWriter.WriteIcns) })
         {
-            var path = Path.Combine(directory, IconExporter.IconName + extension);
+            var path = Path.Combine(directory, AppIconPainter.IconName + extension);
             using (var file = File.Create(path))
                 write(file, AppIconPainter.Paint);
             Console.WriteLine(path);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Volkaris.Benchmarks;
 using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Rendering;
 using Volkaris.Game;
@@ -36,7 +35,7 @@ public static class SquadScaleRun
     private static (HeadlessHost Host, GameHost Game, double SpawnMs) StartLevel(int size,
         GameDifficulty difficulty = GameDifficulty.Easy)
     {
-        var (host, game) = LevelSimulationBenchmarks.StartFullWaveLevel(1, difficulty);
+        var (host, game) = Scenarios.StartFullWaveLevel(1, difficulty);
         var clock = Stopwatch.StartNew();
         game.Get<SquadManager>().SpawnSquad(size, WeaponCatalog.Get(5));
         host.Step();

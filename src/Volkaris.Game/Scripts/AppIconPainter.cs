@@ -9,6 +9,9 @@ namespace Volkaris.Game;
 /// </summary>
 public static class AppIconPainter
 {
+    /// <summary>The icon's file name, without its extension, wherever it is installed.</summary>
+    public const string IconName = "volkaris";
+
     public const int MinimumSize = 16;
 
     private static readonly Color Face = new(0.08f, 0.62f, 0.98f);
