@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Npgsql;
-using Volkaris.Tests.Shared;
 
 namespace Volkaris.CloudServer.Tests;
 

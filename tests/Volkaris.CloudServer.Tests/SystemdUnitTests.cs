@@ -1,4 +1,3 @@
-using Volkaris.Tests.Shared;
 
 namespace Volkaris.CloudServer.Tests;
 

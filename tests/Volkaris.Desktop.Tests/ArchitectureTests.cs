@@ -4,7 +4,6 @@ using System.Xml.Linq;
 using Volkaris.Engine.Raylib;
 using Volkaris.Engine.Scene;
 using Volkaris.Game;
-using Volkaris.Tests.Shared;
 
 namespace Volkaris.Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Volkaris.Engine.Raylib.Tests;
 using Volkaris.Game;
 
 namespace Volkaris.Desktop.Tests;

@@ -1,5 +1,4 @@
 using Volkaris.Game;
-using Volkaris.Tests.Shared;
 
 namespace Volkaris.Desktop.Tests;
 

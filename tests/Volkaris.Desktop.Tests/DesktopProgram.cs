@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Volkaris.Tests.Shared;
 
 namespace Volkaris.Desktop.Tests;
 

@@ -1,4 +1,3 @@
-using Volkaris.Engine.Tests.Rendering;
 
 namespace Volkaris.Desktop.Tests;
 

@@ -1,8 +1,6 @@
 using System.Buffers.Binary;
 using Volkaris.Engine.Input;
 using Volkaris.Game;
-using Volkaris.Game.Tests.Replays;
-using Volkaris.Tests.Shared;
 
 namespace Volkaris.Desktop.Tests;
 

@@ -35,7 +35,7 @@ public class CombatSoundSynthTests
         var clip = Combat.Single(c => c.Name == name);
 
         Assert.Equal(RuntimeAudio.SampleCount(seconds), clip.Length);
-        Assert.True(Rms(clip.Samples) > 0.01f, $"{name} is nearly silent");
+        Assert.True(SampleMeasures.Rms(clip.Samples) > 0.01f, $"{name} is nearly silent");
         Assert.Equal(0f, clip.Samples[0]);
         Assert.Equal(0f, clip.Samples[^1]);
         Assert.True(gain > 0f);
@@ -46,13 +46,13 @@ public class CombatSoundSynthTests
     public void EachClipSitsUnderTheMusicAsHeard(string name, float seconds, float gain)
     {
         var clip = Combat.Single(c => c.Name == name);
-        float loudestBedPeak = Beds.Max(bed => Peak(bed.Samples)) * RuntimeAudio.MusicVolume;
-        float quietestBedRms = Beds.Min(bed => Rms(bed.Samples)) * RuntimeAudio.MusicVolume;
+        float loudestBedPeak = Beds.Max(bed => SampleMeasures.Peak(bed.Samples)) * RuntimeAudio.MusicVolume;
+        float quietestBedRms = Beds.Min(bed => SampleMeasures.Rms(bed.Samples)) * RuntimeAudio.MusicVolume;
 
-        Assert.True(Peak(clip.Samples) <= 0.5f, $"{name} peaks at {Peak(clip.Samples)}");
-        Assert.True(Peak(clip.Samples) * gain <= loudestBedPeak, $"{name} ({seconds} s) peaks above the music");
-        Assert.True(Rms(clip.Samples) * gain <= quietestBedRms,
-            $"{name}: {Rms(clip.Samples) * gain} RMS against the music's {quietestBedRms}");
+        Assert.True(SampleMeasures.Peak(clip.Samples) <= 0.5f, $"{name} peaks at {SampleMeasures.Peak(clip.Samples)}");
+        Assert.True(SampleMeasures.Peak(clip.Samples) * gain <= loudestBedPeak, $"{name} ({seconds} s) peaks above the music");
+        Assert.True(SampleMeasures.Rms(clip.Samples) * gain <= quietestBedRms,
+            $"{name}: {SampleMeasures.Rms(clip.Samples) * gain} RMS against the music's {quietestBedRms}");
     }
 
     [Fact]
@@ -64,17 +64,5 @@ public class CombatSoundSynthTests
             Assert.True(Combat[i].Samples.SequenceEqual(again[i].Samples), Combat[i].Name);
     }
 
-    private static float Peak(ReadOnlySpan<float> samples)
-    {
-        float max = 0f;
-        foreach (float sample in samples) max = MathF.Max(max, MathF.Abs(sample));
-        return max;
-    }
 
-    private static float Rms(ReadOnlySpan<float> samples)
-    {
-        double sum = 0;
-        foreach (float sample in samples) sum += sample * sample;
-        return (float)Math.Sqrt(sum / samples.Length);
-    }
 }

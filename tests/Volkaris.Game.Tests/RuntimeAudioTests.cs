@@ -51,7 +51,7 @@ public class RuntimeAudioTests
     [MemberData(nameof(ClipTable))]
     public void EveryClipIsAudibleAndWellInsideFullScale(int index, string name, int samples)
     {
-        float peak = MaxAbs(Clips[index].Samples);
+        float peak = SampleMeasures.Peak(Clips[index].Samples);
 
         Assert.True(peak is > 0.02f and < 0.5f, $"{name} ({samples} samples) peaks at {peak}");
     }
@@ -75,8 +75,8 @@ public class RuntimeAudioTests
         var trophy = Clips[6].Samples;
         int quarter = trophy.Length / 4;
 
-        Assert.True(MaxAbs(trophy.Slice(quarter - 40, 40)) < 0.01f);
-        Assert.True(MaxAbs(trophy.Slice(quarter + 1, 40)) > 0.1f);
+        Assert.True(SampleMeasures.Peak(trophy.Slice(quarter - 40, 40)) < 0.01f);
+        Assert.True(SampleMeasures.Peak(trophy.Slice(quarter + 1, 40)) > 0.1f);
     }
 
     [Fact]
@@ -176,8 +176,8 @@ public class RuntimeAudioTests
         var output = Render(bed.Length * 3);
 
         const int seamWindow = 1000;
-        float steepestInside = MaxStep(output.AsSpan(0, bed.Length - seamWindow));
-        float steepestAcrossSeam = MaxStep(output.AsSpan(bed.Length - seamWindow, 2 * seamWindow));
+        float steepestInside = SampleMeasures.LargestStep(output.AsSpan(0, bed.Length - seamWindow));
+        float steepestAcrossSeam = SampleMeasures.LargestStep(output.AsSpan(bed.Length - seamWindow, 2 * seamWindow));
         Assert.True(steepestAcrossSeam <= steepestInside,
             $"{bed.Name}: step {steepestAcrossSeam} across the seam, {steepestInside} inside the bed");
     }
@@ -197,19 +197,5 @@ public class RuntimeAudioTests
         return buffer;
     }
 
-    private static float MaxAbs(ReadOnlySpan<float> samples)
-    {
-        float max = 0f;
-        foreach (float sample in samples)
-            max = MathF.Max(max, MathF.Abs(sample));
-        return max;
-    }
 
-    private static float MaxStep(ReadOnlySpan<float> samples)
-    {
-        float max = 0f;
-        for (int i = 1; i < samples.Length; i++)
-            max = MathF.Max(max, MathF.Abs(samples[i] - samples[i - 1]));
-        return max;
-    }
 }

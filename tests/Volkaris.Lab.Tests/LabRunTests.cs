@@ -1,5 +1,4 @@
 using Volkaris.Game;
-using Volkaris.Game.Tests.Level;
 
 namespace Volkaris.Lab.Tests;
 

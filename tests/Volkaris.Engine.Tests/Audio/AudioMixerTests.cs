@@ -108,7 +108,7 @@ public class AudioMixerTests
         var tone = new AudioClip("tone", Enumerable.Range(0, 3000)
             .Select(i => 0.45f * MathF.Sin(i * 2f * MathF.PI * 440f / AudioClip.SampleRate + 1f)).ToArray());
         float seamJump = MathF.Abs(tone.Samples[^1] - tone.Samples[0]);
-        float steepestStep = MaxStep(tone.Samples);
+        float steepestStep = SampleMeasures.LargestStep(tone.Samples);
         source.Loop = true;
         source.Clip = tone;
         source.Play();
@@ -116,7 +116,7 @@ public class AudioMixerTests
         var output = Render(10_000);
 
         Assert.True(seamJump > 5 * steepestStep);
-        Assert.True(MaxStep(output) < 1.5f * steepestStep, $"largest step {MaxStep(output)}, tone's own {steepestStep}");
+        Assert.True(SampleMeasures.LargestStep(output) < 1.5f * steepestStep, $"largest step {SampleMeasures.LargestStep(output)}, tone's own {steepestStep}");
     }
 
     [Fact]
@@ -303,11 +303,4 @@ public class AudioMixerTests
         Assert.All(Render(500), sample => Assert.Equal(0.3f, sample, 1e-6f));
     }
 
-    private static float MaxStep(ReadOnlySpan<float> samples)
-    {
-        float max = 0f;
-        for (int i = 1; i < samples.Length; i++)
-            max = MathF.Max(max, MathF.Abs(samples[i] - samples[i - 1]));
-        return max;
-    }
 }

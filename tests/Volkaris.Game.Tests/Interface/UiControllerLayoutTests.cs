@@ -168,7 +168,7 @@ public class UiControllerLayoutTests
     [Fact]
     public void AfterBuildingTheFirstThreeScreensShowAndTheToastAndResultHide()
     {
-        var host = new Level.GameStage();
+        var host = new GameStage();
         var ui = host.Ui;
 
         Assert.Equal(

@@ -1,7 +1,6 @@
 using System.Net.Http.Headers;
 using Microsoft.AspNetCore.Builder;
 using Volkaris.CloudServer;
-using Volkaris.CloudServer.Tests;
 using Volkaris.Engine.Platform;
 using Volkaris.Game.Tests.Level;
 

@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Builder;
 using Volkaris.CloudServer;
-using Volkaris.CloudServer.Tests;
 using Volkaris.Engine.Platform;
 using Volkaris.Game.Tests.Level;
 

@@ -2,9 +2,10 @@ using System.Data.Common;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Volkaris.CloudServer;
 using Volkaris.CloudServer.Storage;
 
-namespace Volkaris.CloudServer.Tests;
+namespace Volkaris.Testing;
 
 /// <summary>
 /// The two databases every service test runs against. PostgreSQL comes from VOLKARIS_TEST_POSTGRES

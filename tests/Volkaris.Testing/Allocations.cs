@@ -1,4 +1,4 @@
-namespace Volkaris.Tests;
+namespace Volkaris.Testing;
 
 /// <summary>Measures what steady work allocates on the calling thread.</summary>
 public static class Allocations

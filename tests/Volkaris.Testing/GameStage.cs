@@ -3,8 +3,9 @@ using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Text;
+using Volkaris.Game;
 
-namespace Volkaris.Game.Tests.Level;
+namespace Volkaris.Testing;
 
 /// <summary>Counts explicit saves, so a test can tell whether anything was written.</summary>
 public sealed class CountingPreferences : PreferenceEntries

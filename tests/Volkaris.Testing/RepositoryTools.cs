@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Volkaris.Tests.Shared;
+namespace Volkaris.Testing;
 
 /// <summary>Files of this checkout and the system tools that check them.</summary>
 public static class RepositoryTools

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Volkaris.Engine.Rendering;
 
-namespace Volkaris.Engine.Tests.Rendering;
+namespace Volkaris.Testing;
 
 /// <summary>Reads back the PNG files the game writes (8-bit RGBA, unfiltered rows), checking their structure.</summary>
 public sealed record PngImage(int Width, int Height, Rgba32[] TopRowFirst, IReadOnlyList<(string Type, uint Crc)> Chunks)

@@ -1,4 +1,4 @@
-namespace Volkaris.Tests.Shared;
+namespace Volkaris.Testing;
 
 /// <summary>
 /// A fact that runs a system tool (test.sh installs them). Skipped with the reason on a machine without

@@ -1,4 +1,4 @@
-namespace Volkaris.Engine.Raylib.Tests;
+namespace Volkaris.Testing;
 
 /// <summary>A test that needs a display; skipped where there is none (test.sh provides one through Xvfb).</summary>
 public sealed class WindowFactAttribute : FactAttribute

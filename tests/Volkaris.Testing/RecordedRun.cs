@@ -3,14 +3,15 @@ using Volkaris.Engine.Hosting;
 using Volkaris.Engine.Input;
 using Volkaris.Engine.Platform;
 using Volkaris.Engine.Scene;
+using Volkaris.Game;
 
-namespace Volkaris.Game.Tests.Replays;
+namespace Volkaris.Testing;
 
 /// <summary>
 /// The game built as the desktop host builds it, played headless by a small bot while a recorder
 /// writes the replay: steering that changes every half second, buttons pressed with the mouse.
 /// </summary>
-internal sealed class RecordedRun : IDisposable
+public sealed class RecordedRun : IDisposable
 {
     public const int Fps = 120;
 
