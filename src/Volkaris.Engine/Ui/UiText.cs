@@ -29,7 +29,7 @@ public sealed class UiText : UiGraphic
     {
         get
         {
-            float scale = UiNode.Canvas?.TextScale ?? 1f;
+            float scale = FollowsTextScale ? UiNode.Canvas?.TextScale ?? 1f : 1f;
             if (scale <= 1f || (!settings.BestFit && settings.FontSize <= 0)) return settings;
             int smallest = settings.BestFit ? settings.MinSize : settings.FontSize;
             int largest = settings.BestFit ? settings.MaxSize : settings.FontSize;
@@ -46,6 +46,12 @@ public sealed class UiText : UiGraphic
             wholeText = null;
         }
     }
+
+    /// <summary>
+    /// Whether the text grows with the canvas's <see cref="UiCanvas.TextScale"/>; off for a text whose
+    /// box reaches over a neighbour, where a larger text would run into it.
+    /// </summary>
+    public bool FollowsTextScale { get; set; } = true;
 
     public DynamicFont? Font
     {

@@ -63,15 +63,16 @@ public sealed record MenuLayout(
 public sealed record UpgradeCardLayout(
     Vector2 Weapon, Vector2 Squad, Vector2 Coin, Vector2 Size, int Radius,
     UiBox Title, int TitleFont, UiBox Body, int BodyFont, UiBox Button,
-    // Beside the table: the tag a card shows while its price is more than the coins.
-    UiBox PriceTag, int PriceTagFont)
+    // Beside the table: the tag a card shows while its price is more than the coins, and the
+    // keycap naming the key (1, 2 or 3) that presses the card's button, beside the button.
+    UiBox PriceTag, int PriceTagFont, UiBox KeyBadge, int KeyBadgeFont)
 {
     public static readonly UpgradeCardLayout Landscape = new(
         Weapon: new(-560, 60), Squad: new(0, 60), Coin: new(560, 60), Size: new(500, 280), Radius: 20,
         Title: new(0, 92, 260, 48), TitleFont: UiSizeRules.MenuFontSize(0.66f, true),
         Body: new(0, 10, 460, 112), BodyFont: UiSizeRules.MenuFontSize(0.62f, true),
         Button: new(0, -96, 220, 56),
-        PriceTag: new(172, 92, 152, 44), PriceTagFont: 26);
+        PriceTag: new(172, 92, 152, 44), PriceTagFont: 26, KeyBadge: new(-150, -96, 44, 44), KeyBadgeFont: 30);
 
     // The title sits above the body on the left, the button to the right of both: the title's box is
     // as high as its font, and the body narrower and lower, so its lines stay off the button and the title.
@@ -80,7 +81,7 @@ public sealed record UpgradeCardLayout(
         Title: new(-300, 96, 280, 72), TitleFont: UiSizeRules.MenuFontSize(0.66f, false),
         Body: new(-110, -34, 600, 188), BodyFont: UiSizeRules.MenuFontSize(0.62f, false),
         Button: new(360, 0, 300, 72),
-        PriceTag: new(360, 110, 280, 56), PriceTagFont: 38);
+        PriceTag: new(385, 110, 230, 56), PriceTagFont: 38, KeyBadge: new(186, 110, 56, 56), KeyBadgeFont: 38);
 }
 
 /// <summary>The "185Hz" switch: the banner, its check box and its label.</summary>

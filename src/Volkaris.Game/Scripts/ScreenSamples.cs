@@ -31,6 +31,7 @@ public static class ScreenSamples
         new(800, 600, false),
         // A desktop window taller than wide gets the upright layouts, as a phone does.
         new(500, 1000, true),
+        new(600, 1000, true),
         new(720, 1584, true),
         new(1080, 2400, true),
     ];

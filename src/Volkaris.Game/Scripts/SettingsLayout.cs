@@ -25,7 +25,7 @@ public sealed record SettingsLayout(
 
     public static readonly SettingsLayout Portrait = new(
         CardSize: new(1200, 2300), Title: new(0, 1030, 900, 110), TitleFont: 64,
-        FirstRowY: 820, RowPitch: 205, LabelX: -335, LabelWidth: 430, LabelHeight: 90, LabelFont: 54,
+        FirstRowY: 820, RowPitch: 205, LabelX: -335, LabelWidth: 400, LabelHeight: 90, LabelFont: 54,
         SwitchX: 290, SwitchSize: new(300, 72),
         SliderX: 195, SliderSize: new(390, 44), HandleSize: 76, ValueX: 500, ValueWidth: 150, ValueFont: 50,
         ChoiceXs: [0, 240, 480], ChoiceSize: new(230, 72),

@@ -15,6 +15,9 @@ namespace Volkaris.Game;
 public sealed class SettingsScreen
 {
     public const string Title = "设置";
+
+    /// <summary>The menu's button, naming its key.</summary>
+    public const string ButtonLabel = "设置 (O)";
     public const string OnLabel = "开";
     public const string OffLabel = "关";
     public const string CloseLabel = "关闭";

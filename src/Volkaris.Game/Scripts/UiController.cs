@@ -444,8 +444,9 @@ public sealed class UiController : Component, IMenuMessages
         if (GetComponent<SoundSettings>() is not { } sound || GetComponent<DisplaySettings>() is not { } display || highRefreshToggle is null) return;
         settings = new SettingsScreen(widgets, menuPanel!, sound, display, highRefreshToggle, startColor, neutralButtonColor, panelColor, accentColor,
             Pick(SettingsLayout.Landscape, SettingsLayout.Portrait));
-        settingsButton = widgets.CreateButton(menuPanel!, SettingsScreen.Title, menuLayout.Settings.Centre, menuLayout.Settings.Size, neutralButtonColor, OpenSettings);
-        widgets.AddKeyBadge(settingsButton, "O");
+        // The label names its key; the node keeps the screen's name.
+        settingsButton = widgets.CreateButton(menuPanel!, SettingsScreen.ButtonLabel, menuLayout.Settings.Centre, menuLayout.Settings.Size, neutralButtonColor, OpenSettings);
+        settingsButton.Node.Name = SettingsScreen.Title;
         // The cards lie over every button of the menu, the ones made after them too.
         settings.Root.MoveToLastSibling();
         resetQuestion.Root.MoveToLastSibling();
@@ -550,7 +551,8 @@ public sealed class UiController : Component, IMenuMessages
         {
             if (TryUpgrade(upgrade)) Bought(index, title);
         });
-        widgets.AddKeyBadge(button, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        widgets.CreateKeyHint(card, "KeyBadge", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            layout.KeyBadge.Centre, layout.KeyBadge.Size, layout.KeyBadgeFont);
         upgradeCards[index] = new UpgradeCard(widgets, card, layout);
         return body;
     }
@@ -572,8 +574,10 @@ public sealed class UiController : Component, IMenuMessages
 
     private void BuildDifficultySelector(MenuLayout layout)
     {
-        widgets.CreateProminentMenuText(menuPanel!, "难度", layout.DifficultyLabelFont, layout.DifficultyLabel.Centre, layout.DifficultyLabel.Size,
+        var label = widgets.CreateProminentMenuText(menuPanel!, "难度", layout.DifficultyLabelFont, layout.DifficultyLabel.Centre, layout.DifficultyLabel.Size,
             TextAlignment.MiddleCentre, accentColor, bold: true);
+        // Its box reaches under the cards' buttons: a larger "难度" would run into their shadows.
+        label.FollowsTextScale = false;
         // The keys that change it, on either side of the label.
         var hint = layout.DifficultyKeyHint;
         widgets.CreateKeyHint(menuPanel!, "DifficultyDown", "← LB", new Vector2(layout.DifficultyLabel.X - hint.X, layout.DifficultyLabel.Y), hint.Size, layout.KeyHintFont);
@@ -632,6 +636,8 @@ public sealed class UiController : Component, IMenuMessages
         var top = widgets.Create3DBanner(panel, "TopHud", layout.TopBanner.Centre, layout.TopBanner.Size, hudBarColor);
         var textArea = UiWidgetBuilder.CreateBannerContentArea(UiWidgetBuilder.GetBannerFace(top), "HudTextArea", layout.TextArea.Centre, layout.TextArea.Size);
         hudText = widgets.CreateStretchedText(textArea, "", layout.TextFont, TextAlignment.MiddleCentre, Color.White, bold: true);
+        // Its area reaches under "退出": a larger line would run into the button.
+        hudText.FollowsTextScale = false;
 
         var back = widgets.Create3DBanner(top, "HealthBack", layout.HealthBar.Centre, layout.HealthBar.Size, new Color(0.10f, 0.16f, 0.34f, 0.96f));
         var bar = UiWidgetBuilder.CreateGradientCard(UiWidgetBuilder.GetBannerFace(back), "HealthFill", Vector2.Zero, layout.HealthBar.Size,

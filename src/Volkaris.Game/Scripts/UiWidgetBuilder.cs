@@ -109,28 +109,6 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
         return button;
     }
 
-    /// <summary>
-    /// A small dark keycap at the left end of a button's face naming the key that also presses it; it
-    /// sinks with the face. Sized by the face's height, so it never reaches the centred label.
-    /// </summary>
-    public void AddKeyBadge(UiButton button, string key)
-    {
-        var face = button.Node.FindChild("Face")!.GetComponent<UiNode>()!;
-        var height = face.Rect.Size.Y;
-        // Large enough for its key to stay readable on the smallest window.
-        float side = MathF.Round(height * (landscape ? 0.82f : 0.42f));
-        float inset = MathF.Round(height * (landscape ? 0.09f : 0.15f));
-        var badge = face.CreateChild("KeyBadge");
-        badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 0.5f);
-        badge.Place(new Vector2(inset + side / 2f, 0f), new Vector2(side), new Vector2(0f, 0.5f));
-        AddImage(badge, UiGradientFactory.GetVerticalGradientSprite(new Color(0.08f, 0.10f, 0.22f, 0.78f), new Color(0.04f, 0.05f, 0.14f, 0.86f),
-            Math.Max(4, (int)(side / 4f))), UiImageMode.Sliced, hits: false);
-        var text = AddText(Stretched(badge, "Key", Vector2.Zero, Vector2.Zero), key, GameMath.RoundToInt(side * 0.7f), TextAlignment.MiddleCentre,
-            new Color(1f, 0.95f, 0.6f, 1f), bold: true);
-        text.HorizontalOverflow = HorizontalOverflow.Overflow;
-        text.VerticalOverflow = VerticalOverflow.Overflow;
-    }
-
     /// <summary>A small keycap standing on its own, naming keys (such as "← LB") beside the control they work.</summary>
     public void CreateKeyHint(UiNode parent, string name, string keys, Vector2 position, Vector2 size, int fontSize)
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Volkaris.Engine.Platform;
+using Volkaris.Engine.Ui;
 using Volkaris.Engine.Text;
 
 namespace Volkaris.Game.Tests.Interface;
@@ -13,25 +15,27 @@ public class ScreenLayoutTests
     // One font library for every case: faces are read once and glyphs rasterised once per size.
     private static readonly FontLibrary Fonts = new(new FontconfigLocator(), new MemoryLogger());
 
-    public static TheoryData<string, int, int, bool> Cases()
+    public static TheoryData<string, int, int, bool, int> Cases()
     {
-        var data = new TheoryData<string, int, int, bool>();
+        var data = new TheoryData<string, int, int, bool, int>();
         foreach (var sample in ScreenSamples.All)
             foreach (var shape in ScreenSamples.Shapes)
-                data.Add(sample.Name, shape.Width, shape.Height, shape.Upright);
+                foreach (var textSize in new[] { 100, 150 })
+                    data.Add(sample.Name, shape.Width, shape.Height, shape.Upright, textSize);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryScreenIsCleanAtEveryWindowShape(string screen, int width, int height, bool upright)
+    public void EveryScreenIsCleanAtEveryWindowShapeAndTextSize(string screen, int width, int height, bool upright, int textSize)
     {
         var stage = new InterfaceStage(!upright, screenWidth: width, screenHeight: height, fonts: Fonts);
+        stage.Game.Game.Get<DisplaySettings>().SetTextSize(textSize);
         ScreenSamples.All.Single(s => s.Name == screen).Show(stage.Game.Game);
 
         var faults = LayoutAudit.Inspect(stage.Canvas);
 
-        Assert.True(faults.Count == 0, $"{screen} at {new ScreenSamples.Shape(width, height, upright)}:\n  " + string.Join("\n  ", faults));
+        Assert.True(faults.Count == 0, $"{screen} at {new ScreenSamples.Shape(width, height, upright)}, text {textSize} %:\n  " + string.Join("\n  ", faults));
     }
 
     /// <summary>Menu texts are set tight, 0.9 of a line apart; lines any closer run into each other and are reported.</summary>
@@ -47,5 +51,34 @@ public class ScreenLayoutTests
         var faults = LayoutAudit.Inspect(stage.Canvas);
 
         Assert.Equal(reported, faults.Any(f => f.Contains("(MainMenu/小队人数/Text): lines 1 and 2 overlap", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, int, int, bool> ScreensWithControls()
+    {
+        var data = new TheoryData<string, int, int, bool>();
+        foreach (var screen in new[] { "menu", "menu-settings", "victory", "pause", "login" })
+            foreach (var shape in ScreenSamples.Shapes)
+                data.Add(screen, shape.Width, shape.Height, shape.Upright);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensWithControls))]
+    public void TheFrameStatisticsFindACornerClearOfEveryControl(string screen, int width, int height, bool upright)
+    {
+        var stage = new InterfaceStage(!upright, screenWidth: width, screenHeight: height, fonts: Fonts);
+        ScreenSamples.All.Single(s => s.Name == screen).Show(stage.Game.Game);
+        stage.Game.Step();
+        var areas = new List<(Vector2 Min, Vector2 Max)>();
+        UiControlAreas.Collect(stage.Game.Host.Scene, [], areas);
+        Assert.NotEmpty(areas);
+        // The statistics' box at their font of 20 pixels.
+        var size = new Vector2(440, 64);
+
+        var corner = UiControlAreas.FreeCorner(new Vector2(width, height), size, 8f, areas);
+
+        var hit = areas.Where(a => Vector2.Min(corner + size, a.Max).X > Vector2.Max(corner, a.Min).X
+                                   && Vector2.Min(corner + size, a.Max).Y > Vector2.Max(corner, a.Min).Y).ToList();
+        Assert.True(hit.Count == 0, $"{screen} at {width}x{height}: the statistics at {corner} cover {string.Join(", ", hit)}");
     }
 }
