@@ -708,6 +708,8 @@ public sealed class UiController : Component, IMenuMessages
         // Below the card: the level's figures, and the keys that work here.
         var figures = UiWidgetBuilder.CreateSoftMenuPanel(panel, "ResultFigures", layout.Figures.Centre, layout.Figures.Size, panelColor.WithAlpha(0.7f), 18);
         resultFigures = widgets.CreateStretchedText(figures, "", layout.FiguresFont, TextAlignment.MiddleCentre, Color.White, bold: false);
+        // Two lines of figures, set a little apart so they read as two.
+        resultFigures.LineSpacing = 1.25f;
         resultKeys = widgets.CreateText(panel, "", layout.KeysFont, layout.Keys.Centre, layout.Keys.Size, TextAlignment.MiddleCentre,
             new Color(1f, 0.95f, 0.6f, 1f), bold: true);
         panel.SetActive(false);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Volkaris.Engine.Platform;
-using Volkaris.Engine.Ui;
 using Volkaris.Engine.Text;
+using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game.Tests.Interface;
 
