@@ -9,11 +9,13 @@
 #     pictures and their difference are kept in OUTDIR/check-windows/)
 #   - a level starts (Return) and is drawn, then progress is saved under AppData, the replay under
 #     AppData\Local, nothing in Unix dot-folders, and the token file is not plain text
+#   - registering on a cloud service run here stores the token sealed, and the next start opens it
+#     (signed in, straight to the menu)
 #   - --benchmark prints its line (the native build's beside it)
 #   - without a display the game says why in one line and exits 1
 #   - each macOS bundle: Info.plist, the executable and raylib for its processor (on Apple silicon signed
 #     ad hoc, without which macOS does not load them at all), and an icns of the painted icon
-# Needs wine64, Xvfb, ImageMagick, xdotool, icoutils, unzip and python3. Takes a few minutes; not part of ./test.sh.
+# Needs wine64, Xvfb, ImageMagick, xdotool, icoutils, unzip, curl, python3 and the .NET SDK (the cloud service is built from this tree). Takes a few minutes; not part of ./test.sh.
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
 out=$(realpath -m "${1:-$repo/out}")
@@ -22,7 +24,7 @@ fail() { echo "check-windows: FAIL: $*" >&2; exit 1; }
 pass() { echo "check-windows: ok: $*"; }
 # Pixels of two pictures that differ by more than a tenth of the range (ImageMagick writes large counts as 1.5e+06).
 pixels_differing() { compare -metric AE -fuzz 10% "$1" "$2" "${3:-null:}" 2>&1 >/dev/null | awk '{ printf "%d", $1 }' || true; }
-for tool in wine wineboot wineserver Xvfb xdotool import compare wrestool icotool unzip python3; do
+for tool in wine wineboot wineserver Xvfb xdotool import compare wrestool icotool unzip python3 curl; do
   command -v "$tool" >/dev/null || fail "$tool is not installed"
 done
 
@@ -38,6 +40,7 @@ xvfb=""
 cleanup() {
   WINEPREFIX=$work/prefix wineserver -k 2>/dev/null || true
   [ -z "$xvfb" ] || kill "$xvfb" 2>/dev/null || true
+  [ -z "${cloud:-}" ] || kill "$cloud" 2>/dev/null || true
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -135,6 +138,42 @@ if [ -e "$roaming/secrets.json" ]; then
   sealed=", secrets.json sealed"
 fi
 pass "saves: AppData\\Roaming\\Volkaris\\prefs.json holds the progress$sealed, AppData\\Local\\Volkaris\\last-level.vkreplay the level"
+
+# --- a cloud login: the token is sealed for the user and opens again at the next start ---
+dotnet build "$repo/src/Volkaris.CloudServer" -c Release -nologo -v quiet -o "$work/cloud-build" >/dev/null
+port=${VOLKARIS_CHECK_PORT:-4810}
+"$work/cloud-build/volkaris-cloud" --address "http://127.0.0.1:$port" --data-dir "$work/cloud" >"$work/cloud.log" 2>&1 &
+cloud=$!
+for _ in $(seq 50); do curl -fsS "http://127.0.0.1:$port/api/health" >/dev/null 2>&1 && break; sleep 0.2; done
+curl -fsS "http://127.0.0.1:$port/api/health" >/dev/null || fail "the cloud service did not start: $(cat "$work/cloud.log")"
+cloud_args=(--window 1600x1000 --cloud "http://127.0.0.1:$port/api")
+wine "$game/volkaris.exe" "${cloud_args[@]}" --quit-after 22 --screenshot 'C:\registered.png' >"$work/wine-register.log" 2>&1 &
+register_run=$!
+window=""
+for _ in $(seq 300); do
+  window=$(xdotool search --onlyvisible --name '^Volkaris$' 2>/dev/null | head -1) && [ -n "$window" ] && break
+  sleep 0.1
+done
+[ -n "$window" ] || fail "the game's window did not appear: $(cat "$work/wine-register.log")"
+sleep 4
+eval "$(xdotool getwindowgeometry --shell "$window")"
+xdotool windowfocus --sync "$window"
+# A press where the login screen (1600x1000) has its user name, password and register controls.
+press() { xdotool mousemove $((X + $1)) $((Y + $2)); sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4; }
+press 800 336; xdotool type --delay 80 winecheck
+press 800 412; xdotool type --delay 80 wine-check-password
+press 949 487
+wait "$register_run" || fail "the registering run failed: $(cat "$work/wine-register.log")"
+[ -s "$roaming/secrets.json" ] || fail "registering stored no token in $roaming/secrets.json"
+! grep -q '^{' "$roaming/secrets.json" || fail "the token file is plain JSON, not sealed for the user"
+wine "$game/volkaris.exe" "${cloud_args[@]}" --quit-after 6 --screenshot 'C:\signed-in.png' >"$work/wine-signed-in.log" 2>&1 ||
+  fail "the signed-in run failed: $(cat "$work/wine-signed-in.log")"
+kill "$cloud"
+cp "$WINEPREFIX/drive_c/registered.png" "$WINEPREFIX/drive_c/signed-in.png" "$shots/"
+for picture in registered signed-in; do
+  [ "$(pixels_differing "$shots/$picture.png" "$shots/menu-windows.png")" -lt 2000 ] || fail "$picture.png is not the menu (see $shots)"
+done
+pass "cloud login: registered, the token sealed in secrets.json, and the next start opened it and went to the menu ($shots/signed-in.png)"
 
 # --- the benchmark, under Wine and natively ---
 wine_bench=$(wine "$game/volkaris.exe" --benchmark 5 2>/dev/null | tr -d '\r' | grep '^benchmark:') || fail "--benchmark printed no line under Wine"
