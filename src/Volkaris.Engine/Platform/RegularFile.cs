@@ -72,7 +72,8 @@ public static class RegularFile
 
     private const int ReadOnly = 0;
     private const int NonBlocking = 0x800;
-    private const int NoFollow = 0x20000;
+    // The one flag here whose value differs between the architectures .NET runs Linux on.
+    private static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
     private const int CloseOnExec = 0x80000;
     private const int EmptyPath = 0x1000;
     private const uint WantType = 0x1;
@@ -87,8 +88,16 @@ public static class RegularFile
         // statx's record has one layout on every architecture, unlike stat's; the mode is at byte 28.
         var record = new byte[256];
         var descriptor = (int)handle.DangerousGetHandle();
-        if (Native.Statx(descriptor, "", EmptyPath, WantType, record) != 0)
-            throw new IOException($"the type of an opened file cannot be read (error {Marshal.GetLastPInvokeError()})");
+        try
+        {
+            if (Native.Statx(descriptor, "", EmptyPath, WantType, record) != 0)
+                throw new IOException($"the type of an opened file cannot be read (error {Marshal.GetLastPInvokeError()})");
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library older than statx: the handle is non-blocking, so a FIFO read still cannot hang.
+            return RegularKind;
+        }
         return BitConverter.ToUInt16(record, 28) & TypeMask;
     }
 
