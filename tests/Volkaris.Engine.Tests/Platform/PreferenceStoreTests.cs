@@ -45,20 +45,33 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("none", store.GetString("absent", "none"));
     }
 
-    [Theory]
-    [InlineData("not json at all")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": 1")]
-    public void AnUnreadableFileStartsEmptyAndIsKeptBesideTheNewOne(string damaged)
+    /// <summary>Files the store cannot use: each is kept whole beside the new one, the store starts empty and
+    /// says so, and the next save writes a fresh file.</summary>
+    public static TheoryData<string, string, bool, string> SetAsideFiles => new()
     {
-        File.WriteAllText(PrefsPath, damaged);
-        var store = new JsonFilePreferenceStore(PrefsPath, log);
-        Assert.False(store.HasKey("a"));
-        Assert.Contains(log.Lines, l => l.Contains("unreadable"));
+        { "not JSON", "not json at all", false, "unreadable" },
+        { "not an object", "[1, 2, 3]", false, "unreadable" },
+        { "cut short", "{\"a\": 1", false, "unreadable" },
+        { "over the limit", "{\"vkr_progress\":\"{}\",\"junk\":\"" + new string('j', JsonFilePreferenceStore.MaxFileBytes) + "\"}", false, "more than the limit" },
+        // Another program holds the file locked while the game starts.
+        { "locked", "{\"vkr_progress\":\"{\\\"coins\\\":900}\"}", true, "cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetAsideFiles))]
+    public void AFileTheStoreCannotUseIsSetAsideWholeInsteadOfOverwritten(string kind, string stored, bool locked, string reported)
+    {
+        File.WriteAllText(PrefsPath, stored);
+        JsonFilePreferenceStore store;
+        using (locked ? new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null)
+            store = new JsonFilePreferenceStore(PrefsPath, log);
+        Assert.False(store.HasKey("vkr_progress") || store.HasKey("a"), kind);
+        Assert.Contains(log.Lines, l => l.Contains(reported) && l.Contains(PrefsPath + ".corrupt"));
 
         store.SetInt("a", 2);
         store.Save();
-        Assert.Equal(damaged, File.ReadAllText(PrefsPath + ".corrupt"));
+        Assert.Equal(stored, File.ReadAllText(PrefsPath + ".corrupt"));
+        Assert.Equal("{\"a\":2}", File.ReadAllText(PrefsPath));
         Assert.Equal(2, new JsonFilePreferenceStore(PrefsPath, log).GetInt("a"));
     }
 
@@ -102,21 +115,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("a\uFFFDb", new JsonFilePreferenceStore(PrefsPath, log).GetString("name"));
     }
 
-    [Fact]
-    public void AFileOverTheLimitIsNotReadAndIsMovedAsideWhole()
-    {
-        var huge = "{\"vkr_progress\":\"{}\",\"junk\":\"" + new string('j', JsonFilePreferenceStore.MaxFileBytes) + "\"}";
-        File.WriteAllText(PrefsPath, huge);
-        var store = new JsonFilePreferenceStore(PrefsPath, log);
-        Assert.False(store.HasKey("vkr_progress"));
-        Assert.Contains(log.Lines, l => l.Contains("more than the limit") && l.Contains(PrefsPath + ".corrupt"));
-
-        store.SetInt("a", 1);
-        store.Save();
-        Assert.Equal(huge.Length, new FileInfo(PrefsPath + ".corrupt").Length);
-        Assert.Equal("{\"a\":1}", File.ReadAllText(PrefsPath));
-    }
-
     [Theory]
     [InlineData(JsonFilePreferenceStore.MaxFileBytes + 1)]
     [InlineData(JsonFilePreferenceStore.MaxFileBytes / 2)]
@@ -136,24 +134,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(length < JsonFilePreferenceStore.MaxFileBytes / 2 + 1, reloaded.HasKey("big"));
         Assert.Single(log.Lines, l => l.Contains("\"bigger\" is left out"));
         Assert.Equal(length + 1, store.GetString("bigger").Length);
-    }
-
-    [Fact]
-    public void AFileThatCouldNotBeReadIsSetAsideInsteadOfOverwritten()
-    {
-        const string stored = "{\"vkr_progress\":\"{\\\"coins\\\":900}\"}";
-        File.WriteAllText(PrefsPath, stored);
-        JsonFilePreferenceStore store;
-        // Another program holds the file locked while the game starts.
-        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
-            store = new JsonFilePreferenceStore(PrefsPath, log);
-        Assert.False(store.HasKey("vkr_progress"));
-        Assert.Contains(log.Lines, l => l.Contains("cannot be read"));
-
-        store.SetInt("a", 2);
-        store.Save();
-        Assert.Equal(stored, File.ReadAllText(PrefsPath + ".corrupt"));
-        Assert.Equal(2, new JsonFilePreferenceStore(PrefsPath, log).GetInt("a"));
     }
 
     [Fact]

@@ -246,34 +246,23 @@ public class GameManagerTests
         Assert.Null(game.Level.ActiveGate);
     }
 
-    [Theory]
-    [InlineData(GameState.Menu)]
-    [InlineData(GameState.Login)]
-    [InlineData(GameState.Victory)]
-    [InlineData(GameState.Defeat)]
-    public void EscapeOutsideARunningLevelDoesNothing(GameState state)
-    {
-        var game = ReachState(state);
-        int sounds = Effects(game).OneShotCount;
-
-        game.Press(Key.Escape);
-
-        Assert.Equal(state, game.State);
-        Assert.Equal(sounds, Effects(game).OneShotCount);
-    }
-
+    /// <summary>Escape leaves only a running level; the result's exit button leaves a finished one.</summary>
     [Theory]
     [InlineData(GameState.Menu, false)]
     [InlineData(GameState.Login, false)]
     [InlineData(GameState.Victory, true)]
     [InlineData(GameState.Defeat, true)]
-    public void TheExitButtonLeavesOnlyALevel(GameState state, bool leaves)
+    public void OutsideARunningLevelEscapeDoesNothingAndTheExitButtonLeavesOnlyAResult(GameState state, bool exitLeaves)
     {
         var game = ReachState(state);
+        int sounds = Effects(game).OneShotCount;
+
+        game.Press(Key.Escape);
+        Assert.Equal(state, game.State);
+        Assert.Equal(sounds, Effects(game).OneShotCount);
 
         game.Manager.ExitCurrentLevel();
-
-        Assert.Equal(leaves ? GameState.Menu : state, game.State);
+        Assert.Equal(exitLeaves ? GameState.Menu : state, game.State);
     }
 
     [Fact]
@@ -308,8 +297,12 @@ public class GameManagerTests
         Assert.Equal(new Vector3(0f, 3f, 0f), game.Ui.LastVictoryLight!.Value.WorldPosition);
     }
 
-    [Fact]
-    public void LeavingDuringTheTrophySequenceStillPaysAndShowsTheResult()
+    /// <summary>Leaving while the trophy sequence plays still pays when it ends; its result shows over the
+    /// menu, but a level started in the meantime keeps its HUD.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LeavingDuringTheTrophySequenceStillPaysTheReward(bool startsAnotherLevel)
     {
         var game = new GameStage(OneWave, stored: Strong());
         game.StartLevel();
@@ -318,28 +311,14 @@ public class GameManagerTests
 
         game.Manager.ExitCurrentLevel();
         Assert.Equal((GameState.Menu, 200), (game.State, game.Manager.Progress.coins));
-        game.RunUntil(() => game.Ui.Screen == UiScreen.Result, 5 * Fps);
+        if (startsAnotherLevel) game.Manager.StartNextLevel();
+        game.RunUntil(() => game.Manager.Progress.completedLevels == 1 && (startsAnotherLevel || game.Ui.Screen == UiScreen.Result), 5 * Fps);
+        game.Step();
 
         Assert.Equal((255, 1), (game.Manager.Progress.coins, game.Manager.Progress.completedLevels));
         Assert.Equal(JsonMapper.ToJson(game.Manager.Progress), game.StoredProgress);
-    }
-
-    [Fact]
-    public void ALevelStartedBeforeTheLastTrophySequenceEndsKeepsItsHudAndTheRewardIsStillPaid()
-    {
-        var game = new GameStage(OneWave, stored: Strong());
-        game.StartLevel();
-        game.Manager.CompleteLevel();
-        game.Step(Fps);
-
-        game.Manager.ExitCurrentLevel();
-        game.Manager.StartNextLevel();
-        game.RunUntil(() => game.Manager.Progress.completedLevels == 1, 5 * Fps);
-        game.Step();
-
-        Assert.Equal(255, game.Manager.Progress.coins);
-        Assert.True(game.Manager.IsLevelRunning);
-        Assert.Equal(UiScreen.Hud, game.Ui.Screen);
+        Assert.Equal(startsAnotherLevel, game.Manager.IsLevelRunning);
+        Assert.Equal(startsAnotherLevel ? UiScreen.Hud : UiScreen.Result, game.Ui.Screen);
     }
 
     [Fact]

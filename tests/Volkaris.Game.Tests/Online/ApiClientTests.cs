@@ -157,13 +157,20 @@ public sealed class ApiClientTests
         Assert.Equal("{\"coins\":77,\"weaponLevel\":0,\"squadBaseCount\":3,\"coinMultiplierLevel\":0,\"completedLevels\":0,\"difficulty\":0}", request.Body);
     }
 
-    [Fact]
-    public void AbsentCallbacksAreSkipped()
+    /// <summary>A caller that wants no word back passes no callbacks: the answer, good or bad, ends the
+    /// request quietly instead of failing on the missing one.</summary>
+    [Theory]
+    [InlineData(500, "")]
+    [InlineData(200, "{\"progress\":{\"coins\":5}}")]
+    public void AbsentCallbacksAreSkipped(int status, string body)
     {
-        using var server = new LoopbackServer(_ => (500, ""));
+        using var server = new LoopbackServer(_ => (status, body));
         game.Api.baseUrl = server.BaseUrl;
         var routine = game.Host.Scene.Routines.Start(game.Api.GetProgress(null, null));
         game.StepUntil(() => routine.IsDone);
+
+        Assert.Single(server.Received);
+        Assert.DoesNotContain(game.Log.Lines, line => line.StartsWith("error:", StringComparison.Ordinal));
     }
 
     [Fact]
