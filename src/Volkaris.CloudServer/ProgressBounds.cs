@@ -8,8 +8,8 @@ namespace Volkaris.CloudServer;
 /// precision is 1 990 135 808 at n = 55 and 2 706 584 832 at n = 56 (over 2^31 − 1), so 55 is the
 /// last squad upgrade bought and 3 + 56 = 59 the largest squad; the coin multiplier costs
 /// round(1.46^n × 120), 2 045 066 368 at n = 44 and 2 985 797 120 at n = 45, so 45 is the highest
-/// multiplier level. The game clamps records it loads to the same numbers. Records from
-/// before these checks may hold a base squad under 3, which the game prices like 3.
+/// multiplier level. The game's purchases stop at the same numbers. A record may hold a base squad
+/// under 3 (older games wrote one), which the game prices like 3.
 /// </summary>
 public static class ProgressBounds
 {
