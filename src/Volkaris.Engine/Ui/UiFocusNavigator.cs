@@ -291,9 +291,9 @@ public sealed class UiFocusNavigator : Component
 
     /// <summary>
     /// The control that way from <paramref name="from"/>: its near edge must lie that way; of those in
-    /// line with it (their spans across the way overlap) the closest wins, and only when none is in line
-    /// the closest of the rest that lie more that way than across, each counting three times how far it
-    /// lies out of line.
+    /// line with it (their spans across the way share a fifth of the narrower one) the closest wins, and
+    /// only when none is in line the closest of the rest within 45° of left or right, 60° of up or down,
+    /// each counting three times how far it lies out of line.
     /// </summary>
     public static UiNode? Nearest(UiNode from, IEnumerable<UiNode> candidates, UiDirection direction)
     {
@@ -315,21 +315,27 @@ public sealed class UiFocusNavigator : Component
             // Its near edge must lie past the middle of the focused control, so a control below and a
             // little to the right is not "right".
             if (ahead - Extent(box, along) <= 0f) continue;
-            // Edge to edge along the way; across, how far the spans miss each other.
+            // Edge to edge along the way; across, how far the spans miss each other. In line means the
+            // spans share a fifth of the narrower one, not a sliver.
             float gap = MathF.Max(0f, ahead - (Extent(origin, along) + Extent(box, along)));
             float acrossCentres = MathF.Abs(Vector2.Dot(box.Centre - origin.Centre, across));
-            float miss = MathF.Max(0f, acrossCentres - (Extent(origin, across) + Extent(box, across)));
-            // Out of line, it must lie more that way than across, or left from a row's last control
-            // would land rows away.
-            if (miss > 0f && acrossCentres > ahead) continue;
-            // Anything in line beats everything out of line.
-            float score = (miss > 0f ? OutOfLine : 0f) + gap + 3f * miss + 0.01f * acrossCentres;
+            float reach = Extent(origin, across) + Extent(box, across);
+            float shared = reach - acrossCentres;
+            bool inLine = shared >= 0.4f * MathF.Min(Extent(origin, across), Extent(box, across));
+            float miss = MathF.Max(0f, -shared);
+            // Out of line, it must lie within 45° of a sideways way, or left from a row's last control
+            // would land rows away; up and down may reach 60° aside, since rows stand apart.
+            float slope = direction is UiDirection.Up or UiDirection.Down ? UpDownSlope : SidewaysSlope;
+            if (!inLine && acrossCentres > slope * ahead) continue;
+            float score = (inLine ? 0f : OutOfLine) + gap + 3f * miss + 0.01f * acrossCentres;
             if (score < bestScore) (best, bestScore) = (candidate, score);
         }
         return best;
     }
 
     private const float OutOfLine = 1e6f;
+    private const float SidewaysSlope = 1f;
+    private const float UpDownSlope = 1.732f;
 
     private static float Extent(Box box, Vector2 axis) => MathF.Abs(Vector2.Dot(box.Size, axis)) / 2f;
 

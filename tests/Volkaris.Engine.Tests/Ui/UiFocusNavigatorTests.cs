@@ -79,6 +79,18 @@ public class UiFocusNavigatorTests
     }
 
     [Fact]
+    public void ASliverOfOverlapIsNotInLineSoTheNearerControlWins()
+    {
+        var group = UiStage.Box(stage.Root, "Group", Vector2.Zero, new Vector2(1600, 1000));
+        var from = UiStage.Box(group, "From", new(0, -450), new(250, 60));
+        var sliver = UiStage.Box(group, "Sliver", new(-280, 400), new(320, 60));
+        var near = UiStage.Box(group, "Near", new(250, -250), new(300, 60));
+
+        Assert.Same(near, UiFocusNavigator.Nearest(from, [sliver, near], UiDirection.Up));
+        Assert.Same(sliver, UiFocusNavigator.Nearest(from, [sliver], UiDirection.Up));
+    }
+
+    [Fact]
     public void TheFirstKeyOnlyShowsTheFocusThenTabGoesRoundInOrder()
     {
         Assert.Null(navigator.Focused);

@@ -255,4 +255,24 @@ public class KeyboardAndGamepadTests
         game.Press(Key.Tab);
         Assert.True(game.Ui.PasswordInput!.IsFocused);
     }
+
+    // Upright the cards' buttons stand on the right: above "简单" only "设置" lies in line, far up the
+    // menu; the others reach a card's button, not a control that shares a sliver of their width.
+    [Theory]
+    [InlineData(true, "升级,升级,升级,升级")]
+    [InlineData(false, "设置,升级,升级,升级")]
+    public void UpFromEachDifficultyGoesToTheControlAboveIt(bool landscape, string expected)
+    {
+        var stage = new InterfaceStage(landscape);
+        var navigator = Navigator(stage.Game);
+        var reached = new List<string>();
+        foreach (var difficulty in stage.Ui.DifficultyButtons)
+        {
+            navigator.FocusOn(difficulty!.Node.GetComponent<UiNode>()!);
+            stage.Game.Press(Key.Up);
+            reached.Add(navigator.Focused!.Node.Name);
+        }
+
+        Assert.Equal(expected, string.Join(",", reached));
+    }
 }
