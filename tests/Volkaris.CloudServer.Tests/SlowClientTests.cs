@@ -1,6 +1,5 @@
 using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using Volkaris.CloudLoad;
 
 namespace Volkaris.CloudServer.Tests;
 
@@ -11,53 +10,8 @@ public sealed class SlowClientTests : IAsyncLifetime
 
     public static TheoryData<string> Stores => TestStores.Rows;
 
-    /// <summary>A login whose headers promise a body that then trickles in, one byte at a time.</summary>
-    sealed class TricklingLogin : IAsyncDisposable
-    {
-        readonly TcpClient connection = new();
-        readonly CancellationTokenSource stop = new();
-        Task? trickle;
-
-        public static async Task<TricklingLogin> StartAsync(Uri root, int bodyBytes)
-        {
-            var login = new TricklingLogin();
-            await login.connection.ConnectAsync(root.Host, root.Port);
-            var stream = login.connection.GetStream();
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(
-                $"POST /api/auth/login HTTP/1.1\r\nHost: {root.Authority}\r\nContent-Type: application/json\r\nContent-Length: {bodyBytes}\r\n\r\n{{"));
-            login.trickle = Task.Run(async () =>
-            {
-                try
-                {
-                    for (var sent = 1; sent < bodyBytes - 1; sent++)
-                    {
-                        await stream.WriteAsync("x"u8.ToArray(), login.stop.Token);
-                        await Task.Delay(100, login.stop.Token);
-                    }
-                }
-                catch (Exception stopped) when (stopped is OperationCanceledException or IOException)
-                {
-                }
-            });
-            return login;
-        }
-
-        /// <summary>The status line the service answered with, or empty when it closed without one.</summary>
-        public async Task<string> StatusLineAsync()
-        {
-            var reader = new StreamReader(connection.GetStream(), Encoding.ASCII);
-            return await reader.ReadLineAsync() ?? "";
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            await stop.CancelAsync();
-            if (trickle is not null)
-                await trickle;
-            connection.Dispose();
-            stop.Dispose();
-        }
-    }
+    static Task<SlowSender> TrickleAsync(RunningCloudServer server, int bodyBytes) =>
+        SlowSender.StartAsync(new Uri(server.Root, "/api/"), bodyBytes, bytesPerSecond: 10, longest: TimeSpan.FromSeconds(60));
 
     [Theory, MemberData(nameof(Stores))]
     public async Task LoginsGetThroughWhileSlowSendersHoldEveryHashingPlace(string store)
@@ -68,11 +22,11 @@ public sealed class SlowClientTests : IAsyncLifetime
         var server = await servers.StartAsync(options);
         var name = RunningCloudServer.UniqueName();
         await server.NewAccountAsync(name);
-        var slow = new List<TricklingLogin>();
+        var slow = new List<SlowSender>();
         try
         {
             for (var sender = 0; sender < 4; sender++)
-                slow.Add(await TricklingLogin.StartAsync(server.Root, 3000));
+                slow.Add(await TrickleAsync(server, 3000));
             // Long enough for the slow requests to be under way inside the service.
             await Task.Delay(500);
             await using var elsewhere = server.From(IPAddress.Parse("127.0.0.2"));
@@ -93,9 +47,9 @@ public sealed class SlowClientTests : IAsyncLifetime
         options.BodyReadDeadline = TimeSpan.FromSeconds(1);
         var server = await servers.StartAsync(options);
 
-        await using var slow = await TricklingLogin.StartAsync(server.Root, 3000);
+        await using var slow = await TrickleAsync(server, 3000);
 
-        Assert.Equal("HTTP/1.1 408 Request Timeout", await slow.StatusLineAsync());
+        Assert.Equal("408", await slow.StatusAsync());
     }
 
     [Theory, MemberData(nameof(Stores))]
@@ -104,9 +58,9 @@ public sealed class SlowClientTests : IAsyncLifetime
         var server = await servers.StartAsync(await servers.FreshAsync(store));
 
         // 16 KB promised and never sent: the answer comes from the headers alone.
-        await using var large = await TricklingLogin.StartAsync(server.Root, 16 * 1024);
+        await using var large = await TrickleAsync(server, 16 * 1024);
 
-        Assert.Equal("HTTP/1.1 413 Payload Too Large", await large.StatusLineAsync());
+        Assert.Equal("413", await large.StatusAsync());
     }
 
     public Task InitializeAsync() => Task.CompletedTask;

@@ -1,5 +1,4 @@
 using System.Net.Http.Headers;
-using Microsoft.AspNetCore.Builder;
 using Volkaris.CloudServer;
 using Volkaris.Engine.Platform;
 using Volkaris.Game.Tests.Level;
@@ -14,14 +13,12 @@ namespace Volkaris.Game.Tests.Online;
 /// </summary>
 public sealed class RefusedTokenServiceTests : IAsyncLifetime
 {
-    private const string Password = "secret1";
+    private const string Password = ServiceGames.Password;
 
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("volkaris-refused-token-").FullName;
     private readonly ManualClock clock = new();
     private readonly CountingPreferences preferences = new();
     private readonly string name = "refused" + Guid.NewGuid().ToString("N")[..12];
-    private WebApplication? service;
-    private string root = "";
+    private ServiceGames? services;
 
     public enum Refusal { Expired, Revoked }
 
@@ -35,22 +32,22 @@ public sealed class RefusedTokenServiceTests : IAsyncLifetime
     [Theory, MemberData(nameof(Cases))]
     public async Task ARefusedTokenAsksForASignInAndTheDeviceRecordReachesTheCloudAfterIt(string store, Refusal refusal, Moment moment)
     {
-        await StartServiceAsync(store);
-        var (first, firstWeb) = Start(storedToken: null);
+        services = await ServiceGames.StartAsync(store, clock);
+        var (first, firstWeb) = services.StartGame(preferences: preferences);
         Assert.Equal(GameState.Login, first.State);
         first.Manager.Register(name, Password);
-        Settle(first, firstWeb, () => first.State == GameState.Menu);
+        ServiceGames.Settle(first, firstWeb, () => first.State == GameState.Menu);
         Assert.True(first.Upgrades.TryUpgradeWeapon());
-        Settle(first, firstWeb, () => !first.Game.Get<AuthManager>().IsUploading);
+        ServiceGames.Settle(first, firstWeb, () => !first.Game.Get<AuthManager>().IsUploading);
         var token = first.Tokens.Get(LocalSaveCache.TokenKey);
-        Assert.Equal(1, (await CloudRecordAsync()).weaponLevel);
+        Assert.Equal(1, (await services.CloudRecordAsync(name)).weaponLevel);
 
         await RefuseAsync(refusal, token);
 
         // At start-up the refusal answers the cloud load; in play, the upload of the next change.
-        var (game, web) = moment == Moment.StartUpLoad ? Start(storedToken: token) : (first, firstWeb);
+        var (game, web) = moment == Moment.StartUpLoad ? services.StartGame(token, preferences) : (first, firstWeb);
         if (moment == Moment.Upload) game.Manager.SetDifficulty(GameDifficulty.Hard);
-        Settle(game, web, () => game.State == GameState.Login);
+        ServiceGames.Settle(game, web, () => game.State == GameState.Login);
         Assert.Equal(AuthManager.SignInExpired, game.Ui.LoginStatus);
         Assert.Equal("", game.Tokens.Get(LocalSaveCache.TokenKey));
         var device = JsonMapper.ToJson(game.Manager.Progress);
@@ -58,10 +55,10 @@ public sealed class RefusedTokenServiceTests : IAsyncLifetime
         Assert.Equal((1, moment == Moment.Upload ? 2 : 0), (game.Manager.Progress.weaponLevel, game.Manager.Progress.difficulty));
 
         game.Manager.Login(name, Password);
-        Settle(game, web, () => game.State == GameState.Menu && !game.Game.Get<AuthManager>().IsUploading);
+        ServiceGames.Settle(game, web, () => game.State == GameState.Menu && !game.Game.Get<AuthManager>().IsUploading);
 
         Assert.Equal(device, JsonMapper.ToJson(game.Manager.Progress));
-        Assert.Equal(device, JsonMapper.ToJson(await CloudRecordAsync()));
+        Assert.Equal(device, JsonMapper.ToJson(await services.CloudRecordAsync(name)));
         Assert.False(preferences.HasKey(LocalSaveCache.UploadOwedKey));
     }
 
@@ -73,62 +70,15 @@ public sealed class RefusedTokenServiceTests : IAsyncLifetime
             return;
         }
         using var client = new HttpClient();
-        using var logout = new HttpRequestMessage(HttpMethod.Post, root + "/api/auth/logout");
+        using var logout = new HttpRequestMessage(HttpMethod.Post, services!.Root + "/api/auth/logout");
         logout.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         Assert.True((await client.SendAsync(logout)).IsSuccessStatusCode);
-    }
-
-    /// <summary>The account's record as the cloud keeps it, read by a login of its own.</summary>
-    private async Task<PlayerProgress> CloudRecordAsync()
-    {
-        using var client = new HttpClient();
-        using var login = new StringContent(JsonMapper.ToJson(new CredentialsDto { username = name, password = Password }),
-            System.Text.Encoding.UTF8, "application/json");
-        var answer = await client.PostAsync(root + "/api/auth/login", login);
-        var text = await answer.Content.ReadAsStringAsync();
-        Assert.True(answer.IsSuccessStatusCode, text);
-        return JsonMapper.FromJson<AuthResponseDto>(text)!.progress!;
-    }
-
-    /// <summary>One run of a cloud build on this device's preferences, stepped through its first frame.</summary>
-    private (GameStage Game, AwaitableWeb Web) Start(string? storedToken)
-    {
-        var web = new AwaitableWeb();
-        var game = new GameStage(g =>
-        {
-            g.Game.localOnlyMode = false;
-            g.Get<ApiClient>().baseUrl = root + "/api";
-        }, storedToken: storedToken, preferences: preferences, web: web);
-        game.Step();
-        return (game, web);
-    }
-
-    private static void Settle(GameStage game, AwaitableWeb web, Func<bool> until)
-    {
-        for (var frame = 0; frame < 50 && !until(); frame++)
-        {
-            web.WaitForAnswers();
-            game.Step();
-        }
-        Assert.True(until(), $"not reached; the game is in {game.State} showing \"{game.Ui.LoginStatus}\"");
-    }
-
-    private async Task StartServiceAsync(string store)
-    {
-        service = await CloudServerApp.CreateAsync(TestStores.Options(store, dataDirectory), clock);
-        await service.StartAsync();
-        root = CloudServerApp.ListeningAddresses(service).Single();
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
-        if (service is not null)
-        {
-            await service.StopAsync();
-            await service.DisposeAsync();
-        }
-        Directory.Delete(dataDirectory, recursive: true);
+        if (services is not null) await services.DisposeAsync();
     }
 }

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Volkaris.CloudServer;
 using Volkaris.Engine.Platform;
 using Volkaris.Game.Tests.Level;
 
@@ -12,14 +10,12 @@ namespace Volkaris.Game.Tests.Online;
 /// </summary>
 public sealed class StaleDeviceServiceTests : IAsyncLifetime
 {
-    private const string Password = "secret1";
+    private const string Password = ServiceGames.Password;
 
     private static readonly PlayerProgress Advanced = new() { coins = 90000, completedLevels = 40, weaponLevel = 5 };
 
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("volkaris-stale-device-").FullName;
     private readonly string name = "stale" + Guid.NewGuid().ToString("N")[..12];
-    private WebApplication? service;
-    private string root = "";
+    private ServiceGames? services;
 
     public static IEnumerable<object?[]> Cases => TestStores.Cross(
     [
@@ -31,81 +27,34 @@ public sealed class StaleDeviceServiceTests : IAsyncLifetime
     [Theory, MemberData(nameof(Cases))]
     public async Task TheRecordWithMoreCompletedLevelsWinsAndNoSaveIsSilentlyReplaced(string store, PlayerProgress staleRecord, bool serviceWins)
     {
-        await StartServiceAsync(store);
-        var (ahead, aheadWeb) = Start();
+        services = await ServiceGames.StartAsync(store);
+        var (ahead, aheadWeb) = services.StartGame();
         ahead.Manager.Register(name, Password);
-        Settle(ahead, aheadWeb, () => ahead.State == GameState.Menu);
-        var (stale, staleWeb) = Start();
+        ServiceGames.Settle(ahead, aheadWeb, () => ahead.State == GameState.Menu);
+        var (stale, staleWeb) = services.StartGame();
         stale.Manager.Login(name, Password);
-        Settle(stale, staleWeb, () => stale.State == GameState.Menu);
+        ServiceGames.Settle(stale, staleWeb, () => stale.State == GameState.Menu);
 
         ahead.Manager.ReplaceProgress(Advanced.Clone());
         ahead.Manager.SaveProgress();
-        Settle(ahead, aheadWeb, () => !ahead.Game.Get<AuthManager>().IsUploading);
-        Assert.Equal(JsonMapper.ToJson(Advanced), JsonMapper.ToJson(await CloudRecordAsync()));
+        ServiceGames.Settle(ahead, aheadWeb, () => !ahead.Game.Get<AuthManager>().IsUploading);
+        Assert.Equal(JsonMapper.ToJson(Advanced), JsonMapper.ToJson(await services.CloudRecordAsync(name)));
 
         stale.Manager.ReplaceProgress(staleRecord.Clone());
         stale.Manager.SaveProgress();
-        Settle(stale, staleWeb, () => !stale.Game.Get<AuthManager>().IsUploading);
+        ServiceGames.Settle(stale, staleWeb, () => !stale.Game.Get<AuthManager>().IsUploading);
 
         var winner = JsonMapper.ToJson(serviceWins ? Advanced : staleRecord);
-        Assert.Equal(winner, JsonMapper.ToJson(await CloudRecordAsync()));
+        Assert.Equal(winner, JsonMapper.ToJson(await services.CloudRecordAsync(name)));
         Assert.Equal(winner, JsonMapper.ToJson(stale.Manager.Progress));
         Assert.Equal(winner, stale.StoredProgress);
         Assert.False(stale.Preferences.HasKey(LocalSaveCache.UploadOwedKey));
-    }
-
-    /// <summary>The account's record as the cloud keeps it, read by a login of its own.</summary>
-    private async Task<PlayerProgress> CloudRecordAsync()
-    {
-        using var client = new HttpClient();
-        using var login = new StringContent(JsonMapper.ToJson(new CredentialsDto { username = name, password = Password }),
-            System.Text.Encoding.UTF8, "application/json");
-        var answer = await client.PostAsync(root + "/api/auth/login", login);
-        var text = await answer.Content.ReadAsStringAsync();
-        Assert.True(answer.IsSuccessStatusCode, text);
-        return JsonMapper.FromJson<AuthResponseDto>(text)!.progress!;
-    }
-
-    /// <summary>One device: a cloud build on preferences of its own, stepped through its first frame.</summary>
-    private (GameStage Game, AwaitableWeb Web) Start()
-    {
-        var web = new AwaitableWeb();
-        var game = new GameStage(g =>
-        {
-            g.Game.localOnlyMode = false;
-            g.Get<ApiClient>().baseUrl = root + "/api";
-        }, web: web);
-        game.Step();
-        return (game, web);
-    }
-
-    private static void Settle(GameStage game, AwaitableWeb web, Func<bool> until)
-    {
-        for (var frame = 0; frame < 50; frame++)
-        {
-            web.WaitForAnswers();
-            game.Step();
-        }
-        Assert.True(until(), $"not reached; the game is in {game.State} showing \"{game.Ui.LoginStatus}\"");
-    }
-
-    private async Task StartServiceAsync(string store)
-    {
-        service = await CloudServerApp.CreateAsync(TestStores.Options(store, dataDirectory));
-        await service.StartAsync();
-        root = CloudServerApp.ListeningAddresses(service).Single();
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
-        if (service is not null)
-        {
-            await service.StopAsync();
-            await service.DisposeAsync();
-        }
-        Directory.Delete(dataDirectory, recursive: true);
+        if (services is not null) await services.DisposeAsync();
     }
 }
