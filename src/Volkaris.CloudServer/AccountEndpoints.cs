@@ -16,7 +16,7 @@ public sealed record AccountServices(
 
 /// <summary>
 /// Registration and login answer a fresh token and the account's stored progress; logout revokes the token it comes with.
-/// Each reads and checks its whole body and passes its throttle before it asks for a hashing place.
+/// Each reads and checks its whole body before it is admitted, and passes its throttle before it asks for a hashing place.
 /// </summary>
 public sealed class AccountEndpoints(AccountServices services)
 {
@@ -28,6 +28,7 @@ public sealed class AccountEndpoints(AccountServices services)
     {
         var credentials = Credentials.ForRegistration(await services.Bodies.ReadAsync(context.Request));
         var cancellation = context.RequestAborted;
+        using var admitted = services.Hashing.Admit(context);
         var wait = await services.Registrations.BeginAsync(context.Connection.RemoteIpAddress, cancellation);
         if (wait > TimeSpan.Zero)
             throw TooMany(context, wait, ApiMessages.TooManyRegistrations(wait));
@@ -47,6 +48,7 @@ public sealed class AccountEndpoints(AccountServices services)
         if (credentials.Username.Length > Credentials.MaximumUsernameLength)
             throw new ApiException(StatusCodes.Status401Unauthorized, ApiMessages.WrongCredentials);
         var nameKey = UserNames.Key(credentials.Username);
+        using var admitted = services.Hashing.Admit(context, () => services.Metrics.CountLogin(LoginOutcome.Busy));
         var attempt = await services.Logins.BeginAsync(nameKey, context.Connection.RemoteIpAddress, cancellation);
         if (attempt.RetryAfter > TimeSpan.Zero)
         {
@@ -55,8 +57,7 @@ public sealed class AccountEndpoints(AccountServices services)
         }
         var account = await services.Store.FindAccountAsync(credentials.Username, nameKey, cancellation);
         // Unknown name and wrong password look alike, so a login cannot probe which names exist.
-        var verified = await services.Hashing.RunAsync(context, () => services.Hasher.Verify(credentials.Password, account?.Password),
-            () => services.Metrics.CountLogin(LoginOutcome.Busy));
+        var verified = await services.Hashing.RunAsync(context, () => services.Hasher.Verify(credentials.Password, account?.Password));
         if (!verified || account is null)
         {
             services.Metrics.CountLogin(LoginOutcome.Wrong);

@@ -75,7 +75,7 @@ public sealed class CloudServerOptions
     /// Login attempts one client address makes over all names per <see cref="LoginLimits.AddressWindow"/> before
     /// each further one has to wait, 1 s after the one before, then 2 s, 4 s, … up to a minute.
     /// </summary>
-    public int LoginAttemptsPerAddress { get; set; } = 10;
+    public int LoginAttemptsPerAddress { get; set; } = 30;
 
     /// <summary>Failed login attempts the whole service allows per <see cref="LoginLimits.OverallWindow"/>.</summary>
     public int LoginAttemptsOverall { get; set; } = 1000;
