@@ -26,7 +26,7 @@ internal static unsafe class NativeFormat
         var (library, export) = DesktopPlatform.Current.System switch
         {
             DesktopSystem.Windows => ("msvcrt.dll", "_vsnprintf"),
-            DesktopSystem.MacOS => ("libSystem.dylib", "vsnprintf"),
+            DesktopSystem.MacOS => ("/usr/lib/libSystem.B.dylib", "vsnprintf"),
             _ => ("libc.so.6", "vsnprintf"),
         };
         return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, export, out var function)
