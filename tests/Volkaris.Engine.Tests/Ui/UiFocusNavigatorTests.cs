@@ -67,7 +67,7 @@ public class UiFocusNavigatorTests
     [InlineData("Start", UiDirection.Down, null)]
     // Nothing in line: the nearest of those lying more that way than across.
     [InlineData("Start", UiDirection.Left, "Level0")]
-    // Level0 lies that way too, but further across than that way.
+    // Level0 lies that way too and within reach aside, but out of line: CardA, in line, wins.
     [InlineData("CardB", UiDirection.Left, "CardA")]
     public void AnArrowMovesToTheNearestControlThatWay(string from, UiDirection direction, string? expected)
     {
