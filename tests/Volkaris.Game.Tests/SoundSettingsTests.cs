@@ -74,7 +74,7 @@ public class SoundSettingsTests
         stage.Game.Host.Step(new InputSnapshot(pressed: [Key.M], typedText: "m"));
 
         Assert.False(stage.Game.Host.Scene.Audio.Muted);
-        Assert.Equal("m", stage.Ui.UsernameInput!.Text);
+        Assert.Equal("m", stage.Ui.LoginScreen.UsernameInput.Text);
     }
 
     [Theory]

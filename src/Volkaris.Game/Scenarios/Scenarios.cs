@@ -69,7 +69,7 @@ public static class Scenarios
         var (_, ui) = BuildMenu();
         var counter = new UiDrawCounter();
         counter.Count(ui.Canvas!);
-        return (CountNodes(ui.MenuPanel!.Node), counter.Quads, counter.DrawCalls);
+        return (CountNodes(ui.MenuScreen.Panel.Node), counter.Quads, counter.DrawCalls);
     }
 
     private static int CountNodes(Engine.Scene.SceneNode node) => 1 + node.Children.Sum(CountNodes);

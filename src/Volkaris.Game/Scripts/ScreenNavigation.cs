@@ -47,7 +47,7 @@ public sealed class ScreenNavigation : Component
         if (onMenu)
         {
             if (ControlBindings.DifficultyStep(input) is var step and not 0) StepDifficulty(step);
-            if (!typing && ControlBindings.UpgradeShortcut(input) is var upgrade and >= 0) ui.UpgradeButtons[upgrade]?.Click();
+            if (!typing && ControlBindings.UpgradeShortcut(input) is var upgrade and >= 0) ui.MenuScreen.UpgradeButtons[upgrade]?.Click();
             if (!typing && ControlBindings.SettingsPressed(input)) ui.OpenSettings();
         }
         if (!typing && ControlBindings.PressFocusedPressed(input)) navigator.Press();

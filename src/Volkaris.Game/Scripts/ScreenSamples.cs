@@ -115,7 +115,7 @@ public static class ScreenSamples
         {
             Ui(game).ShowMenu(VeteranProgress());
             var navigator = Engine.Ui.UiFocusNavigator.Install(game.Main.Scene);
-            navigator.FocusOn(Ui(game).DifficultyButtons[1]!.Node.GetComponent<Engine.Ui.UiNode>()!);
+            navigator.FocusOn(Ui(game).MenuScreen.DifficultyButtons[1]!.Node.GetComponent<Engine.Ui.UiNode>()!);
         }),
         new("hud-gate-toast", game =>
         {
@@ -142,7 +142,7 @@ public static class ScreenSamples
         {
             game.Game.ReplaceProgress(VeteranProgress());
             game.Game.RefreshMenu();
-            Ui(game).UpgradeButtons[0]!.Click();
+            Ui(game).MenuScreen.UpgradeButtons[0]!.Click();
         }),
         new("menu-out-of-reach", game => Ui(game).ShowMenu(new PlayerProgress { coins = 10 })),
         new("victory", game =>

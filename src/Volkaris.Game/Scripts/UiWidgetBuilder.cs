@@ -17,6 +17,9 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
 
     // ---- panels and texts ----
 
+    /// <summary>The landscape value or the portrait one, by the orientation the interface is built for.</summary>
+    public T Pick<T>(T forLandscape, T forPortrait) => landscape ? forLandscape : forPortrait;
+
     /// <summary>A full-screen panel; with a transparent colour it is an invisible container.</summary>
     public UiNode CreatePanel(string name, Color color)
     {

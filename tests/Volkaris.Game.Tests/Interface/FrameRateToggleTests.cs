@@ -10,7 +10,7 @@ public class FrameRateToggleTests
 
     private static void AssertLook(InterfaceStage stage, bool on)
     {
-        Assert.Equal(on, stage.Ui.HighRefreshToggle!.IsOn);
+        Assert.Equal(on, stage.Ui.MenuScreen.HighRefreshToggle.IsOn);
         Assert.Equal(on ? 185 : 120, stage.Application.TargetFrameRate);
         Assert.Equal(0, stage.Application.VSyncCount);
         Assert.Equal(on, stage.Find($"{Toggle}/Checkmark/YellowGlow").Node.ActiveSelf);

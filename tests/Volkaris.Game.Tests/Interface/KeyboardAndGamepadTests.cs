@@ -161,7 +161,7 @@ public class KeyboardAndGamepadTests
         Assert.Equal((200, 0, 0), (game.Manager.Progress.coins, game.Manager.Progress.weaponLevel, game.Manager.Progress.completedLevels));
         Assert.Contains("\"coins\":200", game.StoredProgress);
         Assert.Equal("", game.Tokens.Get(LocalSaveCache.TokenKey));
-        Assert.Equal(MenuTexts.ResetDone, game.Ui.MenuTip);
+        Assert.Equal(MenuTexts.ResetDone, game.Ui.MenuScreen.Tip);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public class KeyboardAndGamepadTests
         Assert.True(game.Host.Scene.Audio.Muted);
         Assert.True(application.FullScreen);
         Assert.Equal(FrameRateSettings.HighFps, application.TargetFrameRate);
-        Assert.True(game.Ui.HighRefreshToggle!.IsOn);
+        Assert.True(game.Ui.MenuScreen.HighRefreshToggle.IsOn);
         Assert.Equal(1.5f, game.Ui.Canvas!.TextScale);
         game.Press(Key.Escape);
 
@@ -247,13 +247,13 @@ public class KeyboardAndGamepadTests
         Assert.Equal(UiScreen.Login, game.Ui.Screen);
 
         game.Press(Key.Tab);
-        Assert.True(game.Ui.UsernameInput!.IsFocused);
+        Assert.True(game.Ui.LoginScreen.UsernameInput.IsFocused);
         game.Host.Step(new InputSnapshot(pressed: [Key.E, Key.One, Key.O, Key.M], typedText: "e1om"));
 
-        Assert.Equal("e1om", game.Ui.UsernameInput.Text);
+        Assert.Equal("e1om", game.Ui.LoginScreen.UsernameInput.Text);
         Assert.False(game.Host.Scene.Audio.Muted);
         game.Press(Key.Tab);
-        Assert.True(game.Ui.PasswordInput!.IsFocused);
+        Assert.True(game.Ui.LoginScreen.PasswordInput.IsFocused);
     }
 
     // Upright the cards' buttons stand on the right: above "简单" only "设置" lies in line, far up the
@@ -266,7 +266,7 @@ public class KeyboardAndGamepadTests
         var stage = new InterfaceStage(landscape);
         var navigator = Navigator(stage.Game);
         var reached = new List<string>();
-        foreach (var difficulty in stage.Ui.DifficultyButtons)
+        foreach (var difficulty in stage.Ui.MenuScreen.DifficultyButtons)
         {
             navigator.FocusOn(difficulty!.Node.GetComponent<UiNode>()!);
             stage.Game.Press(Key.Up);

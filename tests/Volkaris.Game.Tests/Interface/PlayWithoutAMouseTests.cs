@@ -142,7 +142,7 @@ public class PlayWithoutAMouseTests
         var display = game.Game.Get<DisplaySettings>();
         Assert.Equal((95, 95, true), (sound.MusicPercent, sound.EffectsPercent, sound.Muted));
         Assert.Equal((true, true, 125, true), (display.FullScreen, display.FrameStatistics, display.TextSize, display.ReducedFlashing));
-        Assert.True(game.Ui.HighRefreshToggle!.IsOn);
+        Assert.True(game.Ui.MenuScreen.HighRefreshToggle.IsOn);
 
         // The reset, asked and confirmed.
         player.FocusUntil(n => n.Node.Name == "重置游戏");

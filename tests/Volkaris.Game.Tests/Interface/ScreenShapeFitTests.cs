@@ -59,14 +59,14 @@ public class ScreenShapeFitTests
             $"{text.Node.Name} of {text.Node.Parent} at {text.FontSize}"));
         Assert.True(status.FontSize > 24);
         stage.Ui.ShowLogin(ScreenSamples.LongErrorPage);
-        var shownSmall = stage.Ui.LoginStatus;
+        var shownSmall = stage.Ui.LoginScreen.Status;
 
         // As a renderer does before it draws: the sizes follow at once, not a frame later.
         stage.Canvas.SetScreenSize(landscape ? new(2560, 1600) : new(1272, 2800));
 
         Assert.Equal(24, status.FontSize);
         // The error page, cut to what the larger letters held, shows as much as the table's size holds.
-        Assert.True(stage.Ui.LoginStatus.Length > shownSmall.Length, $"'{stage.Ui.LoginStatus}' after '{shownSmall}'");
+        Assert.True(stage.Ui.LoginScreen.Status.Length > shownSmall.Length, $"'{stage.Ui.LoginScreen.Status}' after '{shownSmall}'");
     }
 
     [Theory]

@@ -12,13 +12,13 @@ public class ScreenTextsTests
     public void AWonLevelsResultGivesItsFiguresAndTheKeysThatGoOn()
     {
         var game = new GameStage(stored: new PlayerProgress { completedLevels = 4, difficulty = 2, squadBaseCount = 7 }).StartLevel();
-        Assert.Equal("第 5 关", game.Ui.LevelLabel);
+        Assert.Equal("第 5 关", game.Ui.HudScreen.LevelLabel);
         game.Step(3 * Fps);
         game.Manager.CompleteLevel();
         game.RunUntil(() => game.Ui.Screen == UiScreen.Result, 6 * Fps);
 
-        Assert.Equal(MenuTexts.ResultKeysAfterVictory, game.Ui.ResultKeys);
-        var lines = game.Ui.ResultFigures.Split('\n');
+        Assert.Equal(MenuTexts.ResultKeysAfterVictory, game.Ui.ResultScreen.Keys);
+        var lines = game.Ui.ResultScreen.Figures.Split('\n');
         Assert.StartsWith("第 5 关 · 困难 · 剩余 7 人 · 击败 0 名敌人", lines[0]);
         // Three seconds played before the trophy; the sequence after it does not count.
         Assert.Equal($"用时 0:03 · 获得 {5 * 55} 金币", lines[1]);
@@ -41,9 +41,9 @@ public class ScreenTextsTests
             return game.State == GameState.Defeat;
         }, 120 * Fps);
 
-        Assert.Equal(MenuTexts.ResultKeysAfterDefeat, game.Ui.ResultKeys);
-        Assert.Contains("第 1 关 · 地狱 · 剩余 0 人 · 击败 3 名敌人", game.Ui.ResultFigures);
-        Assert.EndsWith("获得 0 金币", game.Ui.ResultFigures);
+        Assert.Equal(MenuTexts.ResultKeysAfterDefeat, game.Ui.ResultScreen.Keys);
+        Assert.Contains("第 1 关 · 地狱 · 剩余 0 人 · 击败 3 名敌人", game.Ui.ResultScreen.Figures);
+        Assert.EndsWith("获得 0 金币", game.Ui.ResultScreen.Figures);
     }
 
     [Fact]
@@ -54,9 +54,9 @@ public class ScreenTextsTests
 
         game.Press(Key.One);
 
-        var card = game.Ui.UpgradeCards[0]!;
+        var card = game.Ui.MenuScreen.UpgradeCards[0]!;
         Assert.True(card.Flashing);
-        Assert.Equal(MenuTexts.Bought("武器升级", WeaponCatalog.Get(1).displayName), game.Ui.MenuTip);
+        Assert.Equal(MenuTexts.Bought("武器升级", WeaponCatalog.Get(1).displayName), game.Ui.MenuScreen.Tip);
         game.Step(Fps);
         Assert.False(card.Flashing);
     }
@@ -71,13 +71,13 @@ public class ScreenTextsTests
 
         // Weapon at its last level: no price to reach. The squad costs exactly the coins. The coin multiplier costs more.
         Assert.True(game.Upgrades.CoinCost(game.Manager.Progress) > squadCost);
-        Assert.Equal([false, false, true], game.Ui.UpgradeCards.Select(c => c!.OutOfReachShown));
-        var faces = game.Ui.UpgradeButtons.Select(b => b!.Node.FindChild("Face")!.GetComponent<Engine.Ui.UiImage>()!).ToList();
+        Assert.Equal([false, false, true], game.Ui.MenuScreen.UpgradeCards.Select(c => c!.OutOfReachShown));
+        var faces = game.Ui.MenuScreen.UpgradeButtons.Select(b => b!.Node.FindChild("Face")!.GetComponent<Engine.Ui.UiImage>()!).ToList();
         Assert.Same(faces[1].Sprite, faces[2].Sprite);
         Assert.Equal(faces[1].DrawColor, faces[2].DrawColor);
 
         game.Press(Key.Two);
-        Assert.Equal([false, true, true], game.Ui.UpgradeCards.Select(c => c!.OutOfReachShown));
+        Assert.Equal([false, true, true], game.Ui.MenuScreen.UpgradeCards.Select(c => c!.OutOfReachShown));
     }
 
     [Fact]
@@ -93,6 +93,6 @@ public class ScreenTextsTests
 
         game.Press(Key.Escape);
         game.Press(Key.M);
-        Assert.Equal(MenuTexts.Unmuted, game.Ui.MenuTip);
+        Assert.Equal(MenuTexts.Unmuted, game.Ui.MenuScreen.Tip);
     }
 }

@@ -43,7 +43,7 @@ public class UiControllerActionTests
             Thread.Sleep(5);
             stage.Game.Step();
         }
-        return stage.Ui.MenuTip;
+        return stage.Ui.MenuScreen.Tip;
     }
 
     [Theory]
@@ -65,7 +65,7 @@ public class UiControllerActionTests
 
         stage.Click("MainMenu/武器升级/升级");
 
-        Assert.Equal("金币不足，或该项目已经达到当前上限。", stage.Ui.MenuTip);
+        Assert.Equal("金币不足，或该项目已经达到当前上限。", stage.Ui.MenuScreen.Tip);
         Assert.Equal(0, stage.Game.Manager.Progress.weaponLevel);
     }
 
@@ -80,7 +80,7 @@ public class UiControllerActionTests
 
         stage.Click("MainMenu/开始下一关");
         stage.Game.Manager.FailLevel();
-        Assert.Equal((UiScreen.Result, "关卡失败", "本关进度未推进，可以再试一次。"), (stage.Ui.Screen, stage.Ui.ResultTitle, stage.Ui.ResultInfo));
+        Assert.Equal((UiScreen.Result, "关卡失败", "本关进度未推进，可以再试一次。"), (stage.Ui.Screen, stage.Ui.ResultScreen.Title, stage.Ui.ResultScreen.Info));
         stage.Click("ResultPanel/ResultCard/再试一次");
         Assert.Equal((GameState.Running, UiScreen.Hud), (stage.Game.State, stage.Ui.Screen));
 
@@ -105,7 +105,7 @@ public class UiControllerActionTests
         stage.Release(reset);
 
         Assert.Equal(100055, stage.Game.Manager.Progress.coins);
-        Assert.False(stage.Ui.MenuPanel!.Node.ActiveSelf);
+        Assert.False(stage.Ui.MenuScreen.Panel.Node.ActiveSelf);
     }
 
     [Theory]
@@ -122,18 +122,18 @@ public class UiControllerActionTests
             game.Game.localOnlyMode = false;
             game.Get<ApiClient>().baseUrl = service.BaseUrl;
         });
-        Assert.Equal((UiScreen.Login, "登录云存档，或选择本地试玩。"), (stage.Ui.Screen, stage.Ui.LoginStatus));
+        Assert.Equal((UiScreen.Login, "登录云存档，或选择本地试玩。"), (stage.Ui.Screen, stage.Ui.LoginScreen.Status));
 
         stage.Click("LoginPanel/用户名");
         stage.Type("alice");
         stage.Click("LoginPanel/密码");
         stage.Type("秘密pass");
 
-        Assert.Equal(("alice", "秘密pass", "******"), (stage.Ui.UsernameInput!.Text, stage.Ui.PasswordInput!.Text, stage.Ui.PasswordInput.DisplayText));
+        Assert.Equal(("alice", "秘密pass", "******"), (stage.Ui.LoginScreen.UsernameInput.Text, stage.Ui.LoginScreen.PasswordInput.Text, stage.Ui.LoginScreen.PasswordInput.DisplayText));
         Assert.False(stage.Find("LoginPanel/密码").Node.Children[1].GetComponent<UiText>()!.Visible);
 
         stage.Click($"LoginPanel/{button}");
-        Assert.Equal(status, stage.Ui.LoginStatus);
+        Assert.Equal(status, stage.Ui.LoginScreen.Status);
     }
 
     [Theory]
@@ -143,7 +143,7 @@ public class UiControllerActionTests
         var stage = new InterfaceStage(landscape, game => game.Game.localOnlyMode = false);
 
         stage.Click("LoginPanel/登录");
-        Assert.Equal((UiScreen.Login, AuthManager.MissingCredentials), (stage.Ui.Screen, stage.Ui.LoginStatus));
+        Assert.Equal((UiScreen.Login, AuthManager.MissingCredentials), (stage.Ui.Screen, stage.Ui.LoginScreen.Status));
 
         stage.Click("LoginPanel/本地试玩");
         Assert.Equal((GameState.Menu, UiScreen.Menu), (stage.Game.State, stage.Ui.Screen));
@@ -160,7 +160,7 @@ public class UiControllerActionTests
 
         for (int i = 0; i < 4; i++)
         {
-            var button = stage.Ui.DifficultyButtons[i]!;
+            var button = stage.Ui.MenuScreen.DifficultyButtons[i]!;
             bool isSelected = i == selected;
             var face = button.Node.FindChild("Face")!;
             var colour = UiController.DifficultyButtonColor((GameDifficulty)i, isSelected);

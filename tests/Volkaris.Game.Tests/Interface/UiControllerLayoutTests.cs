@@ -173,10 +173,10 @@ public class UiControllerLayoutTests
 
         Assert.Equal(
             (true, true, true, false, false),
-            (ui.LoginPanel!.Node.ActiveSelf, ui.MenuPanel!.Node.ActiveSelf, ui.HudPanel!.Node.ActiveSelf, ui.GatePanel!.Node.ActiveSelf, ui.ResultPanel!.Node.ActiveSelf));
-        Assert.Null(ui.HudPanel.Node.GetComponent<UiImage>());
-        Assert.Equal(1f, ui.HealthFill);
-        Assert.All(new[] { ui.MenuInfo, ui.WeaponCardText, ui.SquadCardText, ui.CoinCardText, ui.MenuTip }, Assert.Empty);
+            (ui.LoginScreen.Panel.Node.ActiveSelf, ui.MenuScreen.Panel.Node.ActiveSelf, ui.HudScreen.Panel.Node.ActiveSelf, ui.GateToast.Panel.Node.ActiveSelf, ui.ResultScreen.Panel.Node.ActiveSelf));
+        Assert.Null(ui.HudScreen.Panel.Node.GetComponent<UiImage>());
+        Assert.Equal(1f, ui.HudScreen.HealthFill);
+        Assert.All(new[] { ui.MenuScreen.Info, ui.MenuScreen.WeaponCardText.Text, ui.MenuScreen.SquadCardText.Text, ui.MenuScreen.CoinCardText.Text, ui.MenuScreen.Tip }, Assert.Empty);
     }
 
     private static int CountNodes(Volkaris.Engine.Scene.SceneNode node) => 1 + node.Children.Sum(CountNodes);

@@ -46,7 +46,7 @@ public class GameManagerTests
         game.Step();
 
         Assert.Equal(GameState.Login, game.State);
-        Assert.Equal((UiScreen.Login, "登录云存档，或选择本地试玩。"), (game.Ui.Screen, game.Ui.LoginStatus));
+        Assert.Equal((UiScreen.Login, "登录云存档，或选择本地试玩。"), (game.Ui.Screen, game.Ui.LoginScreen.Status));
     }
 
     [Theory]
@@ -97,8 +97,8 @@ public class GameManagerTests
 
         if (login) game.Manager.Login("ann", "secret1");
         else game.Manager.Register("ann", "secret1");
-        string pending = game.Ui.LoginStatus;
-        for (int frame = 0; frame < 10 && game.State == GameState.Login && game.Ui.LoginStatus == pending; frame++)
+        string pending = game.Ui.LoginScreen.Status;
+        for (int frame = 0; frame < 10 && game.State == GameState.Login && game.Ui.LoginScreen.Status == pending; frame++)
         {
             web.WaitForAnswers();
             game.Step();
@@ -107,7 +107,7 @@ public class GameManagerTests
         Assert.Equal(login ? "正在登录..." : "正在注册...", pending);
         Assert.Equal(error is null ? GameState.Menu : GameState.Login, game.State);
         Assert.Equal(coins, game.Manager.Progress.coins);
-        if (error is not null) Assert.Equal(error, game.Ui.LoginStatus);
+        if (error is not null) Assert.Equal(error, game.Ui.LoginScreen.Status);
         else Assert.Equal("new-token", game.Tokens.Get(LocalSaveCache.TokenKey));
     }
 
@@ -137,7 +137,7 @@ public class GameManagerTests
         Assert.Equal(GameState.Victory, game.State);
         Assert.Equal((255, 1, 55), (game.Manager.Progress.coins, game.Manager.Progress.completedLevels, game.Manager.LastReward));
         Assert.Equal(JsonMapper.ToJson(game.Manager.Progress), game.StoredProgress);
-        Assert.Equal(("通关成功", "获得 55 金币\n进度已保存到本机"), (game.Ui.ResultTitle, game.Ui.ResultInfo));
+        Assert.Equal(("通关成功", "获得 55 金币\n进度已保存到本机"), (game.Ui.ResultScreen.Title, game.Ui.ResultScreen.Info));
 
         game.Manager.EnterMenu();
         game.Press(Key.Space);
@@ -198,7 +198,7 @@ public class GameManagerTests
 
         Assert.Equal((saves, stored), (game.Preferences.Saves, game.StoredProgress));
         Assert.Equal((0, 200), (game.Manager.Progress.completedLevels, game.Manager.Progress.coins));
-        Assert.Equal((UiScreen.Result, "关卡失败", "本关进度未推进，可以再试一次。"), (game.Ui.Screen, game.Ui.ResultTitle, game.Ui.ResultInfo));
+        Assert.Equal((UiScreen.Result, "关卡失败", "本关进度未推进，可以再试一次。"), (game.Ui.Screen, game.Ui.ResultScreen.Title, game.Ui.ResultScreen.Info));
         Assert.Equal(LevelGenerator.FlowPhase.Idle, game.Level.Phase);
         Assert.Equal("menu_loop", Music(game).Clip?.Name);
 
@@ -435,7 +435,7 @@ public class GameManagerTests
         game.Press(Key.Return);
 
         Assert.Equal((GameState.Menu, UiScreen.Menu), (game.State, game.Ui.Screen));
-        Assert.Equal("关卡启动失败，请重试。若持续出现，请重新打包游戏。", game.Ui.MenuTip);
+        Assert.Equal("关卡启动失败，请重试。若持续出现，请重新打包游戏。", game.Ui.MenuScreen.Tip);
         Assert.Equal(stored, JsonMapper.ToJson(game.Manager.Progress));
         Assert.Contains(game.Log.Lines, line => line.StartsWith("error:"));
         game.Step(Fps);
@@ -451,7 +451,7 @@ public class GameManagerTests
         game.Manager.SetDifficulty((GameDifficulty)7);
 
         Assert.Equal(7, JsonMapper.FromJson<PlayerProgress>(game.StoredProgress)!.difficulty);
-        Assert.Contains("难度：地狱", game.Ui.MenuInfo);
+        Assert.Contains("难度：地狱", game.Ui.MenuScreen.Info);
     }
 
     [Fact]

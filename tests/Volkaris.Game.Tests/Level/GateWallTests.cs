@@ -42,7 +42,7 @@ public class GateWallTests
 
         var effect = gate.Effects[lane];
         Assert.Equal(1, game.Manager.PassedGates);
-        Assert.Equal((true, effect.label), (game.Ui.GateToastVisible, game.Ui.GateInfoText));
+        Assert.Equal((true, effect.label), (game.Ui.GateToast.Visible, game.Ui.GateToast.Info));
         for (int i = 0; i < 3; i++)
             Assert.Equal(GateWall.TextColor(gate.Effects[i], i == lane), gate.Labels[i]!.ValueText!.Color);
         Assert.Equal(LevelGenerator.FlowPhase.EnemyDelay, game.Level.Phase);

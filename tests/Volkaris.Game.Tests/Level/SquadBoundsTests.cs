@@ -19,7 +19,7 @@ public class SquadBoundsTests
 
         Assert.Equal(Cap, game.Squad.AliveCount);
         Assert.Equal(Cap, game.Squad.Members.Count);
-        Assert.StartsWith($"人数 {Cap} ", game.Ui.HudText);
+        Assert.StartsWith($"人数 {Cap} ", game.Ui.HudScreen.Status);
     }
 
     public static TheoryData<int, GateEffectType, float, int> GatesNearTheCap => new()
@@ -44,7 +44,7 @@ public class SquadBoundsTests
 
         Assert.Equal(after, game.Squad.AliveCount);
         Assert.InRange(game.Squad.Members.Count, after, Cap);
-        Assert.StartsWith($"人数 {after} ", game.Ui.HudText);
+        Assert.StartsWith($"人数 {after} ", game.Ui.HudScreen.Status);
         // Shrinking and growing again reuses the members already made.
         game.Manager.ApplyGateEffect(new GateEffect { type = GateEffectType.MemberMultiply, value = 2f, label = "" });
         Assert.Equal(Math.Min(Cap, GameMath.RoundToInt(2f * after)), game.Squad.AliveCount);

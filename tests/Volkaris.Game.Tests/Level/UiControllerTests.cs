@@ -32,9 +32,9 @@ public class UiControllerTests
 
         game.Ui.UpdateHud(7, 2, 9, 340, current, max);
 
-        Assert.Equal("人数 7     波次 2/9     金币 340", game.Ui.HudText);
-        Assert.Equal(fill, game.Ui.HealthFill, 1e-6f);
-        var tint = game.Ui.HealthTint;
+        Assert.Equal("人数 7     波次 2/9     金币 340", game.Ui.HudScreen.Status);
+        Assert.Equal(fill, game.Ui.HudScreen.HealthFill, 1e-6f);
+        var tint = game.Ui.HudScreen.HealthTint;
         Assert.Equal(0.95f - 0.83f * fill, tint.R, 1e-5f);
         Assert.Equal(0.22f + 0.64f * fill, tint.G, 1e-5f);
         Assert.Equal(0.16f + 0.29f * fill, tint.B, 1e-5f);
@@ -47,11 +47,11 @@ public class UiControllerTests
         var game = new GameStage(stored: new PlayerProgress { coins = 1234, weaponLevel = 9, squadBaseCount = 4, coinMultiplierLevel = 1, completedLevels = 2, difficulty = 7 });
         game.Step();
 
-        Assert.Equal("金币 1234    下一关 3    难度：地狱    本地存档\n武器：机枪    基础人数：4    金币倍率：x1.25", game.Ui.MenuInfo);
-        Assert.Equal("机枪\n伤害 8  射速 6.3/秒\n花费：已满级", game.Ui.WeaponCardText);
-        Assert.Equal("基础出战人数 +1\n当前：4 人\n花费：122 金币", game.Ui.SquadCardText);
-        Assert.Equal("通关奖励 +25%\n当前：x1.25\n花费：175 金币", game.Ui.CoinCardText);
-        Assert.Equal(UiController.DefaultMenuTip, game.Ui.MenuTip);
+        Assert.Equal("金币 1234    下一关 3    难度：地狱    本地存档\n武器：机枪    基础人数：4    金币倍率：x1.25", game.Ui.MenuScreen.Info);
+        Assert.Equal("机枪\n伤害 8  射速 6.3/秒\n花费：已满级", game.Ui.MenuScreen.WeaponCardText.Text);
+        Assert.Equal("基础出战人数 +1\n当前：4 人\n花费：122 金币", game.Ui.MenuScreen.SquadCardText.Text);
+        Assert.Equal("通关奖励 +25%\n当前：x1.25\n花费：175 金币", game.Ui.MenuScreen.CoinCardText.Text);
+        Assert.Equal(UiController.DefaultMenuTip, game.Ui.MenuScreen.Tip);
     }
 
     [Fact]
@@ -61,10 +61,10 @@ public class UiControllerTests
         game.Step();
 
         Assert.False(game.Ui.TryUpgrade(game.Upgrades.TryUpgradeSquad));
-        Assert.Equal("金币不足，或该项目已经达到当前上限。", game.Ui.MenuTip);
+        Assert.Equal("金币不足，或该项目已经达到当前上限。", game.Ui.MenuScreen.Tip);
 
         game.Manager.RefreshMenu();
-        Assert.Equal(UiController.DefaultMenuTip, game.Ui.MenuTip);
+        Assert.Equal(UiController.DefaultMenuTip, game.Ui.MenuScreen.Tip);
     }
 
     [Theory]
@@ -95,13 +95,13 @@ public class UiControllerTests
 
         game.Ui.ShowGateResolved(0, effect);
         game.Step(209);
-        Assert.Equal((true, "攻击 +20%"), (game.Ui.GateToastVisible, game.Ui.GateInfoText));
+        Assert.Equal((true, "攻击 +20%"), (game.Ui.GateToast.Visible, game.Ui.GateToast.Info));
         game.Step(2);
-        Assert.False(game.Ui.GateToastVisible);
+        Assert.False(game.Ui.GateToast.Visible);
 
         game.Ui.ShowGateResolved(0, effect);
         game.Ui.ShowGateChoice([effect, effect, effect]);
-        Assert.False(game.Ui.GateToastVisible);
+        Assert.False(game.Ui.GateToast.Visible);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class UpgradeManagerTests
         Assert.Equal((60, 1), (game.Manager.Progress.coins, game.Manager.Progress.weaponLevel));
         Assert.Equal(savesBefore + 1, game.Preferences.Saves);
         Assert.Contains("\"coins\":60,\"weaponLevel\":1", game.StoredProgress);
-        Assert.StartsWith("金币 60 ", game.Ui.MenuInfo);
+        Assert.StartsWith("金币 60 ", game.Ui.MenuScreen.Info);
 
         Assert.False(game.Upgrades.TryUpgradeSquad());
         Assert.False(game.Upgrades.TryUpgradeCoinMultiplier());

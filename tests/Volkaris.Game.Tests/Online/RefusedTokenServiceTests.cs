@@ -48,7 +48,7 @@ public sealed class RefusedTokenServiceTests : IAsyncLifetime
         var (game, web) = moment == Moment.StartUpLoad ? services.StartGame(token, preferences) : (first, firstWeb);
         if (moment == Moment.Upload) game.Manager.SetDifficulty(GameDifficulty.Hard);
         ServiceGames.Settle(game, web, () => game.State == GameState.Login);
-        Assert.Equal(AuthManager.SignInExpired, game.Ui.LoginStatus);
+        Assert.Equal(AuthManager.SignInExpired, game.Ui.LoginScreen.Status);
         Assert.Equal("", game.Tokens.Get(LocalSaveCache.TokenKey));
         var device = JsonMapper.ToJson(game.Manager.Progress);
         Assert.Equal(device, game.StoredProgress);

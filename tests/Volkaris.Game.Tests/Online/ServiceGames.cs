@@ -55,7 +55,7 @@ public sealed class ServiceGames : IAsyncDisposable
             web.WaitForAnswers();
             game.Step();
         }
-        Assert.True(until(), $"not reached; the game is in {game.State} showing \"{game.Ui.LoginStatus}\"");
+        Assert.True(until(), $"not reached; the game is in {game.State} showing \"{game.Ui.LoginScreen.Status}\"");
     }
 
     /// <summary>The account's record as the cloud keeps it, read by a login of its own.</summary>

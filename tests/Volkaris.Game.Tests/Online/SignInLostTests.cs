@@ -43,7 +43,7 @@ public sealed class SignInLostTests
     {
         Assert.Equal(GameState.Login, game.State);
         Assert.Equal(UiScreen.Login, game.Ui.Screen);
-        Assert.Equal(AuthManager.SignInExpired, game.Ui.LoginStatus);
+        Assert.Equal(AuthManager.SignInExpired, game.Ui.LoginScreen.Status);
         Assert.Equal("", game.Tokens.Get(LocalSaveCache.TokenKey));
         Assert.Equal("", game.Game.Get<ApiClient>().Token);
     }

@@ -47,8 +47,8 @@ public sealed class StaleSaveTests
         Assert.Equal(Ahead, game.StoredProgress);
         Assert.Equal("7", preferences.GetString(LocalSaveCache.CloudRevisionKey));
         Assert.False(preferences.HasKey(LocalSaveCache.UploadOwedKey));
-        Assert.Equal(GameManager.CloudRecordAdoptedMessage, game.Ui.MenuTip);
-        Assert.Contains("90000", game.Ui.MenuInfo);
+        Assert.Equal(GameManager.CloudRecordAdoptedMessage, game.Ui.MenuScreen.Tip);
+        Assert.Contains("90000", game.Ui.MenuScreen.Info);
     }
 
     public static TheoryData<string> NotAhead => new()

@@ -63,7 +63,7 @@ public sealed class UploadOwedTests
         Assert.Equal(JsonMapper.ToJson(online.Manager.Progress), upload.Body);
         Assert.Equal("Bearer tok", upload.Authorization);
         Assert.False(preferences.HasKey(LocalSaveCache.UploadOwedKey));
-        Assert.Contains("x1.25", online.Ui.MenuInfo);
+        Assert.Contains("x1.25", online.Ui.MenuScreen.Info);
     }
 
     [Fact]
