@@ -91,20 +91,26 @@ public sealed class MetricsTests : IAsyncDisposable
         (options.HashingConcurrency, options.HashingQueue) = (1, 2);
         // Slow enough that the registrations below wait behind one another for a while.
         options.PasswordIterations = 1_000_000;
+        // Room for every round below, so that no answer comes from a throttle.
+        (options.RegistrationsPerAddress, options.LoginAttemptsPerAddress) = (100, 1000);
         var server = await servers.StartAsync(options);
 
-        var registrations = Enumerable.Range(0, 3).Select(_ => server.RegisterAsync(RunningCloudServer.UniqueName())).ToArray();
-        var queued = 0.0;
-        for (var look = 0; look < 200 && queued < 2; look++)
+        // A place may come free between the look that finds the queue full and the login after it; the
+        // login then waits its turn and the queue runs dry, so the queue is filled again and probed anew.
+        var (queued, busy) = (0.0, 0);
+        for (var round = 0; round < 5 && busy == 0; round++)
         {
-            queued = Sample((await ScrapeAsync(server)).Text, "volkaris_password_hashing_queue_length");
-            await Task.Delay(10);
+            var registrations = Enumerable.Range(0, 3).Select(_ => server.RegisterAsync(RunningCloudServer.UniqueName())).ToArray();
+            queued = 0;
+            for (var look = 0; look < 200 && queued < 2; look++)
+            {
+                queued = Sample((await ScrapeAsync(server)).Text, "volkaris_password_hashing_queue_length");
+                await Task.Delay(10);
+            }
+            for (var login = 0; login < 20 && busy == 0 && !registrations.All(registration => registration.IsCompleted); login++)
+                busy += (await server.LoginAsync(RunningCloudServer.UniqueName())).Status == HttpStatusCode.ServiceUnavailable ? 1 : 0;
+            await Task.WhenAll(registrations);
         }
-        // A place may come free between two looks; logins go on until one finds the queue full.
-        var busy = 0;
-        for (var login = 0; login < 20 && busy == 0 && !registrations.All(registration => registration.IsCompleted); login++)
-            busy += (await server.LoginAsync(RunningCloudServer.UniqueName())).Status == HttpStatusCode.ServiceUnavailable ? 1 : 0;
-        await Task.WhenAll(registrations);
         var (_, metrics) = await ScrapeAsync(server);
 
         Assert.Equal(2, queued);
