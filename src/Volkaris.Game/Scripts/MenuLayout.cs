@@ -15,7 +15,9 @@ public sealed record MenuLayout(
     UiBox Start, UiBox CheckUpdate, UiBox Download, UiBox Reset, UiBox Quit,
     UiBox TipBar, int TipFont,
     FrameRateToggleLayout Toggle,
-    UiBox SoundSwitch, UiBox KeyGuideButton, UiBox Settings,
+    // Beside the table: the row of small buttons at the top, "设置" in the corner, then the sound switch
+    // and the key guide's; it keeps off the title, its glow and the subtitle, shadows included.
+    UiBox Settings, UiBox SoundSwitch, UiBox KeyGuideButton,
     // The key hints beside "难度": X is how far each centre lies from the label's, Y is unused.
     UiBox DifficultyKeyHint, int KeyHintFont)
 {
@@ -32,7 +34,8 @@ public sealed record MenuLayout(
         Reset: new(-400, -600, 400, 74), Quit: new(400, -600, 400, 74),
         TipBar: new(0, -760, 1800, 76), TipFont: Font(0.58f, true),
         Toggle: FrameRateToggleLayout.Landscape,
-        SoundSwitch: new(-900, 660, 280, 72), KeyGuideButton: new(-600, 660, 280, 72), Settings: new(-300, 660, 280, 72),
+        // Inside the width of a 4:3 screen and left of the glow, whose left end lies at x -410.
+        Settings: new(-950, 660, 196, 64), SoundSwitch: new(-742, 660, 196, 64), KeyGuideButton: new(-534, 660, 196, 64),
         DifficultyKeyHint: new(185, 0, 150, 44), KeyHintFont: 32);
 
     public static readonly MenuLayout Portrait = new(
@@ -46,14 +49,15 @@ public sealed record MenuLayout(
         DifficultyLabel: new(0, -275, 240, 72), DifficultyLabelFont: Font(0.64f, false),
         DifficultyXs: [-414, -138, 138, 414], DifficultyY: -405, DifficultySize: new(250, 96),
         Start: new(0, -640, 1040, 108),
-        // The two rows far enough apart for the upper one's extrusion; the sound switch and the key
-        // guide's button stand between the two columns.
-        CheckUpdate: new(-420, -845, 380, 74), Download: new(420, -845, 380, 74),
-        Reset: new(-420, -1030, 380, 74), Quit: new(420, -1030, 380, 74),
+        // The two rows far enough apart for the upper one's extrusion.
+        CheckUpdate: new(-300, -845, 400, 74), Download: new(300, -845, 400, 74),
+        Reset: new(-300, -1030, 400, 74), Quit: new(300, -1030, 400, 74),
         // High enough for the default tip's two lines, and up from the bottom edge to make room.
         TipBar: new(0, -1235, 1240, 150), TipFont: Font(0.58f, false),
         Toggle: FrameRateToggleLayout.Portrait,
-        SoundSwitch: new(0, -845, 380, 74), KeyGuideButton: new(0, -1030, 380, 74), Settings: new(-440, 1272, 360, 74),
+        // Above the title and left of the "185Hz" switch: no thumb-sized row fits there, so these keep their
+        // asked height, low enough that the top of the screen stays clear and high enough for their shadows.
+        Settings: new(-504, 1344, 240, 80), SoundSwitch: new(-244, 1344, 240, 80), KeyGuideButton: new(16, 1344, 240, 80),
         DifficultyKeyHint: new(220, 0, 170, 56), KeyHintFont: 38);
 
     private static int Font(float ratio, bool landscape) => UiSizeRules.MenuFontSize(ratio, landscape);

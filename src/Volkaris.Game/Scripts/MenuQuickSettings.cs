@@ -5,7 +5,7 @@ using Volkaris.Engine.Ui;
 namespace Volkaris.Game;
 
 /// <summary>
-/// Two small buttons in a corner of the menu: the sound switch, whose label says whether sound is
+/// Two small buttons at the top of the menu, beside "设置": the sound switch, whose label says whether sound is
 /// on, and, where there is a keyboard, the one that opens the key guide.
 /// </summary>
 public sealed class MenuQuickSettings
@@ -18,7 +18,7 @@ public sealed class MenuQuickSettings
 
     internal MenuQuickSettings(UiWidgetBuilder widgets, UiNode menu, SoundSettings sound, ControlsOverlay? keyGuide, Color color, UiBox soundBox, UiBox keysBox)
     {
-        SoundButton = widgets.CreateButton(menu, SoundOnLabel, soundBox.Centre, soundBox.Size, color, sound.ToggleMute);
+        SoundButton = widgets.CreateSmallButton(menu, SoundOnLabel, soundBox.Centre, soundBox.Size, color, sound.ToggleMute);
         // Named for what it is, since its label changes.
         SoundButton.Node.Name = "SoundToggle";
         soundLabel = SoundButton.Node.FindDescendant("Label")!.GetComponent<UiText>()!;
@@ -26,7 +26,7 @@ public sealed class MenuQuickSettings
         sound.MutedChanged += ShowMuted;
 
         if (keyGuide is not null)
-            KeysButton = widgets.CreateButton(menu, KeysLabel, keysBox.Centre, keysBox.Size, color, keyGuide.Toggle);
+            KeysButton = widgets.CreateSmallButton(menu, KeysLabel, keysBox.Centre, keysBox.Size, color, keyGuide.Toggle);
     }
 
     public UiButton SoundButton { get; }

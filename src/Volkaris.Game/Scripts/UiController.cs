@@ -347,7 +347,7 @@ public sealed class UiController : Component, IMenuMessages
         settings = new SettingsScreen(widgets, menuPanel, sound, display, menu!.HighRefreshToggle, startColor, neutralButtonColor, panelColor, accentColor,
             Pick(SettingsLayout.Landscape, SettingsLayout.Portrait));
         // The label names its key; the node keeps the screen's name.
-        settingsButton = widgets.CreateButton(menuPanel, SettingsScreen.ButtonLabel, menuLayout.Settings.Centre, menuLayout.Settings.Size, neutralButtonColor, OpenSettings);
+        settingsButton = widgets.CreateSmallButton(menuPanel, SettingsScreen.ButtonLabel, menuLayout.Settings.Centre, menuLayout.Settings.Size, neutralButtonColor, OpenSettings);
         settingsButton.Node.Name = SettingsScreen.Title;
         // The cards lie over every button of the menu, the ones made after them too.
         settings.Root.MoveToLastSibling();

@@ -78,9 +78,15 @@ internal sealed class UiWidgetBuilder(DynamicFont font, bool landscape, UiNode c
     /// A pressable 3D button: drop shadow, extrusion, side edge and face (with bevels and label), a
     /// toolkit button for the click and a <see cref="SoftUiButton"/> for the pressed look.
     /// </summary>
-    public UiButton CreateButton(UiNode parent, string label, Vector2 anchoredPosition, Vector2 size, Color color, Action? action = null)
+    public UiButton CreateButton(UiNode parent, string label, Vector2 anchoredPosition, Vector2 size, Color color, Action? action = null) =>
+        CreateSmallButton(parent, label, anchoredPosition, UiSizeRules.ScaleButtonSize(size, landscape), color, action);
+
+    /// <summary>
+    /// The same button at the size asked, upright too, where a row has no room for buttons grown to
+    /// suit a thumb.
+    /// </summary>
+    public UiButton CreateSmallButton(UiNode parent, string label, Vector2 anchoredPosition, Vector2 size, Color color, Action? action = null)
     {
-        size = UiSizeRules.ScaleButtonSize(size, landscape);
         var root = Placed(parent, label, anchoredPosition, size);
         int radius = UiGradientFactory.ResolveUiCornerRadius(size, landscape);
         var mode = UiSizeRules.DrawModeFor(size);

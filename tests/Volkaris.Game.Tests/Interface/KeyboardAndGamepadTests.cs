@@ -107,6 +107,22 @@ public class KeyboardAndGamepadTests
         Assert.Equal(GameDifficulty.Easy, game.Manager.Progress.Difficulty);
     }
 
+    /// <summary>Tab reads the small buttons at the top and the two rows of buttons at the bottom left to right, as they stand.</summary>
+    [Theory]
+    [MemberData(nameof(InterfaceStage.Orientations), MemberType = typeof(InterfaceStage))]
+    public void TabReadsTheTopRowAndTheBottomRowsLeftToRight(bool landscape)
+    {
+        var game = new InterfaceStage(landscape).Game;
+        var cycle = new List<string>();
+        game.Press(Key.Tab);
+        for (var first = Navigator(game).Focused!; cycle.Count < 40 && (cycle.Count == 0 || Navigator(game).Focused != first); game.Press(Key.Tab))
+            cycle.Add(Focused(game)!);
+        string Run(string from, int count) => string.Join(",", Enumerable.Range(cycle.IndexOf(from), count).Select(i => cycle[i % cycle.Count]));
+
+        Assert.Equal(string.Join(",", SettingsScreen.Title, "SoundToggle", MenuQuickSettings.KeysLabel), Run(SettingsScreen.Title, 3));
+        Assert.Equal("检查更新,下载更新,重置游戏,退出游戏", Run("检查更新", 4));
+    }
+
     [Fact]
     public void ReturnSpaceAndAStillStartTheLevelWhereverTheFocusIs()
     {

@@ -96,6 +96,17 @@ public static class LayoutAudit
         return faults;
     }
 
+    /// <summary>What the canvas draws now, each graphic once: an image by its box, a text by the box of its glyphs.</summary>
+    public static IReadOnlyList<(string Path, string? Text, Box Box)> Footprints(UiCanvas canvas)
+    {
+        var recorder = new DrawRecorder();
+        UiDrawOrder.Walk(canvas.Root, recorder);
+        return recorder.Drawn
+            .Where(d => d.Graphic is not UiText text || !string.IsNullOrWhiteSpace(text.Text))
+            .Select(d => d.Graphic is UiText text ? (d.Path, (string?)text.Text, Measure(d, canvas.ScaleFactor).Ink) : (d.Path, null, d.Box))
+            .ToList();
+    }
+
     /// <summary>
     /// What an image hides: its whole box, except the focus ring, a band along its control's edges
     /// whose clear middle lets the control's own label show.

@@ -38,6 +38,38 @@ public class ScreenLayoutTests
         Assert.True(faults.Count == 0, $"{screen} at {new ScreenSamples.Shape(width, height, upright)}, text {textSize} %:\n  " + string.Join("\n  ", faults));
     }
 
+    public static TheoryData<int, int, bool, int> ShapesAndTextSizes()
+    {
+        var data = new TheoryData<int, int, bool, int>();
+        foreach (var shape in ScreenSamples.Shapes)
+            foreach (var textSize in new[] { 100, 150 })
+                data.Add(shape.Width, shape.Height, shape.Upright, textSize);
+        return data;
+    }
+
+    /// <summary>
+    /// The row of small buttons at the top of the menu stays off the title, the glow behind it and the
+    /// subtitle: the check above passes an image over an image, so a shadow over the glow needs its own look.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShapesAndTextSizes))]
+    public void TheMenusTopRowLeavesTheTitleItsGlowAndTheSubtitleFree(int width, int height, bool upright, int textSize)
+    {
+        var stage = new InterfaceStage(!upright, screenWidth: width, screenHeight: height, fonts: Fonts);
+        stage.Game.Game.Get<DisplaySettings>().SetTextSize(textSize);
+        ScreenSamples.All.Single(s => s.Name == "menu").Show(stage.Game.Game);
+        var drawn = LayoutAudit.Footprints(stage.Canvas);
+        string[] row = ["MainMenu/" + SettingsScreen.Title, "MainMenu/SoundToggle", "MainMenu/" + MenuQuickSettings.KeysLabel];
+        var rowParts = drawn.Where(d => row.Any(button => d.Path.StartsWith(button + "/", StringComparison.Ordinal))).ToList();
+        var titleBlock = drawn.Where(d => d.Path == "MainMenu/TitleGlow" || d.Text is "Volkaris" or "穿越增益门，压制敌潮，冲向奖杯").ToList();
+        Assert.Equal(3, titleBlock.Count);
+        Assert.Contains(rowParts, d => d.Path.EndsWith("/DropShadow", StringComparison.Ordinal));
+
+        var touching = rowParts.SelectMany(part => titleBlock.Where(t => part.Box.Overlap(t.Box) is not null).Select(t => $"{part.Path} {part.Box} on {t.Text ?? t.Path} {t.Box}"));
+
+        Assert.Empty(touching);
+    }
+
     /// <summary>Menu texts are set tight, 0.9 of a line apart; lines any closer run into each other and are reported.</summary>
     [Theory]
     [InlineData(0.9f, false)]
