@@ -272,11 +272,12 @@ public class KeyboardAndGamepadTests
         Assert.True(game.Ui.LoginScreen.PasswordInput.IsFocused);
     }
 
-    // Upright the cards' buttons stand on the right: above "简单" only "设置" lies in line, far up the
-    // menu; the others reach a card's button, not a control that shares a sliver of their width.
+    // Upright the cards' buttons stand on the right: above "简单" and "中等" only the small buttons at the
+    // top lie in line, far up the menu ("设置", and since the sound switch moved up beside it, that one
+    // above "中等"); the others reach a card's button, not a control that shares a sliver of their width.
     [Theory]
     [InlineData(true, "升级,升级,升级,升级")]
-    [InlineData(false, "设置,升级,升级,升级")]
+    [InlineData(false, "设置,SoundToggle,升级,升级")]
     public void UpFromEachDifficultyGoesToTheControlAboveIt(bool landscape, string expected)
     {
         var stage = new InterfaceStage(landscape);
