@@ -162,6 +162,32 @@ public sealed class SceneDrawListTests
         Assert.Equal(new[] { 0, MeshDetail.Segments.Length - 1 }, levels);
     }
 
+    /// <summary>
+    /// A soldier's parts farther back take coarser meshes, each only as coarse as keeps its outline within
+    /// the tolerance. The test camera's 60° of view over 1000 pixels is about 866 pixels per metre at one metre's depth.
+    /// </summary>
+    [Theory]
+    [InlineData(PrimitiveKind.Capsule, 0.1f, 1.5f, 16)]  // a thigh close to the camera: 29 px
+    [InlineData(PrimitiveKind.Capsule, 0.1f, 3f, 12)]    // 14 px
+    [InlineData(PrimitiveKind.Capsule, 0.1f, 5f, 8)]     // 8.7 px
+    [InlineData(PrimitiveKind.Capsule, 0.1f, 8f, 6)]     // 5.4 px: six would stray by 0.73 px
+    [InlineData(PrimitiveKind.Capsule, 0.1f, 25f, 4)]    // 1.7 px
+    [InlineData(PrimitiveKind.Sphere, 0.148f, 6f, 12)]   // a head: 10.7 px
+    [InlineData(PrimitiveKind.Sphere, 0.148f, 8f, 8)]    // 8.0 px
+    [InlineData(PrimitiveKind.Sphere, 0.148f, 12f, 6)]   // 5.3 px
+    [InlineData(PrimitiveKind.Sphere, 0.06f, 8f, 6)]     // a hand: 3.2 px
+    [InlineData(PrimitiveKind.Sphere, 0.024f, 8f, 4)]    // an eye: 1.3 px
+    [InlineData(PrimitiveKind.Cylinder, 0.05f, 12f, 4)]  // a neck or a muzzle: 1.8 px
+    public void FartherSoldiersPartsTakeFewerSegments(PrimitiveKind kind, float width, float distance, int segments)
+    {
+        Part(kind, new Vector3(0f, 0f, distance), width);
+
+        Build();
+
+        var drawn = Assert.Single(list.OpaqueGroups.ToArray(), g => g.Count > 0);
+        Assert.Equal(segments, MeshDetail.Segments[drawn.Mesh.Level]);
+    }
+
     /// <summary>Lit per vertex, a road-sized cube takes the gridded faces and a big sphere close by the pixel
     /// shader, while a member-sized sphere and a small cube stay lit per vertex; lit per pixel, all four are.</summary>
     [Theory]

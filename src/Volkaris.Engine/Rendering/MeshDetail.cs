@@ -10,8 +10,9 @@ public static class MeshDetail
 {
     public const float OutlineTolerancePixels = 0.75f;
 
-    /// <summary>Segments around at each level, finest first; capsules need multiples of four to keep their waist.</summary>
-    public static readonly int[] Segments = [PrimitiveMesh.SmoothSegments, 12, 8, 4];
+    /// <summary>Segments around at each level, finest first. Six sits between eight and four for the parts of
+    /// far soldiers (a thigh or a hand a few pixels wide), which eight would draw with more triangles than show.</summary>
+    public static readonly int[] Segments = [PrimitiveMesh.SmoothSegments, 12, 8, 6, 4];
 
     /// <summary>The level for a part of this shape whose round cross-section has this radius in pixels; cubes have one level.</summary>
     public static int LevelFor(PrimitiveKind kind, float roundRadiusPixels)

@@ -22,11 +22,11 @@ public sealed class PrimitiveMesh
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<ushort> Indices => indices;
 
-    /// <param name="segments">Around the round shapes, a multiple of four so a capsule has a ring at its waist; a cube ignores it.</param>
+    /// <param name="segments">Around the round shapes, an even number of at least four; a cube ignores it.</param>
     public static PrimitiveMesh Create(PrimitiveKind kind, int segments = SmoothSegments)
     {
-        if (segments < 4 || segments % 4 != 0)
-            throw new ArgumentOutOfRangeException(nameof(segments), segments, "Round shapes need a multiple of four segments.");
+        if (segments < 4 || segments % 2 != 0)
+            throw new ArgumentOutOfRangeException(nameof(segments), segments, "Round shapes need an even number of segments, at least four.");
         var mesh = new PrimitiveMesh(segments);
         switch (kind)
         {
@@ -51,7 +51,9 @@ public sealed class PrimitiveMesh
     /// <summary>A sphere of radius <paramref name="radius"/> split at the equator and pulled apart by ±<paramref name="halfStretch"/>.</summary>
     private void Round(float radius, float halfStretch)
     {
-        var rings = segments / 2;
+        // Half as many rows from pole to pole as segments around, so the outline strays as far either way,
+        // rounded up to an even number so there is a ring at the equator (a capsule's waist).
+        var rings = (segments + 2) / 4 * 2;
         // Two rows at the equator when stretched, so the straight part gets its own band.
         var rows = new List<(float Angle, float Offset)>();
         for (var r = 0; r <= rings; r++)

@@ -6,7 +6,9 @@ public class MeshDetailTests
 {
     [Theory]
     [InlineData(PrimitiveKind.Sphere, 1f, 4)]       // an eye at the game camera's distance
-    [InlineData(PrimitiveKind.Sphere, 6f, 8)]       // a hand or a head
+    [InlineData(PrimitiveKind.Sphere, 4f, 6)]       // a far soldier's head or a near one's hand
+    [InlineData(PrimitiveKind.Capsule, 3f, 6)]      // a far soldier's thigh: four would stray by 0.88 px
+    [InlineData(PrimitiveKind.Sphere, 6f, 8)]       // a head: six would stray by 0.80 px
     [InlineData(PrimitiveKind.Capsule, 15f, 12)]
     [InlineData(PrimitiveKind.Capsule, 40f, 16)]    // a body close to the camera stays smooth
     [InlineData(PrimitiveKind.Cylinder, 500f, 16)]

@@ -18,7 +18,9 @@ public class PrimitiveMeshTests
         var min = mesh.Positions.Aggregate(Vector3.Min);
         var max = mesh.Positions.Aggregate(Vector3.Max);
         Assert.Equal(width, max.X - min.X, 4);
-        Assert.Equal(width, max.Z - min.Z, 4);
+        // Where no vertex lies at a quarter turn (six segments), z measures the outline over its flats: cos(π / segments) narrower.
+        var acrossZ = kind == PrimitiveKind.Cube || segments % 4 == 0 ? width : width * MathF.Cos(MathF.PI / segments);
+        Assert.Equal(acrossZ, max.Z - min.Z, 4);
         Assert.Equal(height, max.Y - min.Y, 4);
         Assert.Equal(0f, (max + min).Length(), 4);
     }
@@ -69,6 +71,7 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveKind.Sphere, 16)]
     [InlineData(PrimitiveKind.Capsule, 16)]
     [InlineData(PrimitiveKind.Capsule, 12)]
+    [InlineData(PrimitiveKind.Capsule, 6)]
     [InlineData(PrimitiveKind.Capsule, 4)]
     public void RoundShapesHaveSmoothNormalsAlongTheirSurface(PrimitiveKind kind, int segments)
     {
@@ -100,7 +103,7 @@ public class PrimitiveMeshTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(6)]
+    [InlineData(5)] // was 6, a level now: its rows are rounded up to keep the waist; odd counts are refused
     [InlineData(-8)]
     public void SegmentCountsThatWouldLoseTheCapsulesWaistAreRefused(int segments) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => PrimitiveMesh.Create(PrimitiveKind.Capsule, segments));
