@@ -213,12 +213,28 @@ public sealed class Scene
         var callers = after ? afterUpdaters : updaters;
         // Components added during the walk come after its end and wait for their first frame anyway.
         var end = callers.SlotCount;
-        for (var i = 0; i < end; i++)
+        var i = 0;
+        while (i < end)
         {
-            if (callers[i] is not { } component) continue;
-            if (!component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
-            if (after) Guard(component, static c => c.AfterUpdate());
-            else Guard(component, static c => c.Update());
+            // One guarded stretch of calls rather than a guard per call: a failure stops its component and the walk goes on after it.
+            Component? calling = null;
+            try
+            {
+                for (; i < end; i++)
+                {
+                    if (callers[i] is not { } component) continue;
+                    if (!component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
+                    calling = component;
+                    if (after) component.AfterUpdate();
+                    else component.Update();
+                    calling = null;
+                }
+            }
+            catch (Exception e) when (calling is not null && !RethrowFailures)
+            {
+                Stop(calling, e);
+                i++;
+            }
         }
     }
 
@@ -291,9 +307,14 @@ public sealed class Scene
         }
         catch (Exception e) when (!RethrowFailures)
         {
-            component.Failed = true;
-            Platform.Log.Error($"{component.GetType().Name} on '{component.Node.Name}' failed and was stopped.", e);
+            Stop(component, e);
         }
+    }
+
+    private void Stop(Component component, Exception failure)
+    {
+        component.Failed = true;
+        Platform.Log.Error($"{component.GetType().Name} on '{component.Node.Name}' failed and was stopped.", failure);
     }
 
     private static void MarkDestroyed(SceneNode node)

@@ -16,9 +16,16 @@ public sealed class SceneNode
     // (projectiles, units turning) are never read back as angles.
     private bool eulerStale;
     private Quaternion localRotation = Quaternion.Identity;
+    // Set as angles, the rotation is worked out only when something needs it: a model's joints are posed
+    // every frame and mostly never placed in the world before the next pose.
+    private bool rotationStale;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // The inverse of localToWorld, worked out when first asked for after a change: children of a still
+    // parent placed in world space every frame need the same inverse again and again.
+    private Matrix4x4 worldToLocal;
+    private bool inverseCurrent;
     private bool activeSelf = true;
     // This node's index in its parent's children (or the scene's roots), kept up to date on every change.
     private int slot;
@@ -90,17 +97,18 @@ public sealed class SceneNode
         {
             if (LocalEulerAngles == value) return;
             localEulerAngles = value;
-            localRotation = RotationFromEuler(value);
+            rotationStale = true;
             MarkWorldDirty();
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get => CurrentRotation();
         set
         {
             localRotation = Quaternion.Normalize(value);
+            rotationStale = false;
             eulerStale = true;
             MarkWorldDirty();
         }
@@ -125,7 +133,7 @@ public sealed class SceneNode
             if (worldDirty)
             {
                 var local = Matrix4x4.CreateScale(localScale)
-                            * Matrix4x4.CreateFromQuaternion(localRotation)
+                            * Matrix4x4.CreateFromQuaternion(CurrentRotation())
                             * Matrix4x4.CreateTranslation(localPosition);
                 localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 worldDirty = false;
@@ -134,15 +142,30 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>Matrix from world space to this node's space; the identity when the node's matrix has no inverse.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var toWorld = LocalToWorld;
+            if (!inverseCurrent)
+            {
+                worldToLocal = Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                inverseCurrent = true;
+            }
+            return worldToLocal;
+        }
+    }
+
     public Vector3 WorldPosition
     {
         get => LocalToWorld.Translation;
-        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Inverse(Parent.LocalToWorld));
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     public Quaternion WorldRotation
     {
-        get => Parent is null ? localRotation : Parent.WorldRotation * localRotation;
+        get => Parent is null ? CurrentRotation() : Parent.WorldRotation * CurrentRotation();
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.WorldRotation) * value;
     }
 
@@ -314,8 +337,10 @@ public sealed class SceneNode
 
     internal void MarkWorldDirty()
     {
+        // A clean matrix is the only kind with a current inverse, so a node already dirty has none to drop.
         if (worldDirty) return;
         worldDirty = true;
+        inverseCurrent = false;
         foreach (var child in children) child.MarkWorldDirty();
     }
 
@@ -357,7 +382,15 @@ public sealed class SceneNode
 
     private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
 
-    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
+    private Quaternion CurrentRotation()
+    {
+        if (rotationStale)
+        {
+            localRotation = RotationFromEuler(localEulerAngles);
+            rotationStale = false;
+        }
+        return localRotation;
+    }
 
     public override string ToString() => Name;
 }

@@ -68,6 +68,31 @@ public class SceneNodeTests
     }
 
     [Fact]
+    public void PlacingInTheWorldFollowsEveryChangeAboveTheNode()
+    {
+        var grand = host.Scene.CreateNode("Grand");
+        var parent = grand.CreateChild("Parent");
+        var child = parent.CreateChild("Child");
+        var target = new Vector3(4f, -1f, 2.5f);
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing yet", () => { }),
+            ("the grandparent moves", () => grand.LocalPosition = new Vector3(3f, 0f, -2f)),
+            ("the parent turns by angles", () => parent.LocalEulerAngles = new Vector3(0f, 90f, 0f)),
+            ("the parent turns again", () => parent.LocalEulerAngles = new Vector3(30f, 45f, 10f)),
+            ("the grandparent grows", () => grand.LocalScale = new Vector3(2f, 1f, 0.5f)),
+            ("the parent turns by a rotation", () => parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            child.WorldPosition = target;
+            Assert.True(Vector3.Distance(target, child.WorldPosition) < 1e-4f, $"after {what}: {child.WorldPosition}");
+            Assert.Equal(Vector3.Transform(target, parent.WorldToLocal), child.LocalPosition);
+        }
+    }
+
+    [Fact]
     public void ReparentingKeepsOrDropsTheWorldPlacement()
     {
         var parent = host.Scene.CreateNode("Parent");
