@@ -18,7 +18,7 @@ public abstract class Component
 {
     private SceneNode? node;
 
-    public SceneNode Node => node ?? throw new InvalidOperationException("Component is not attached to a node.");
+    public SceneNode Node => node ?? NotAttached();
     public Scene Scene => Node.Scene;
     public GameTime Time => Scene.Time;
     public InputSnapshot Input => Scene.Input;
@@ -90,4 +90,7 @@ public abstract class Component
             .DeclaringType != typeof(Component);
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    // Thrown from its own method, so the getter stays small enough to be inlined into every frame call.
+    private static SceneNode NotAttached() => throw new InvalidOperationException("Component is not attached to a node.");
 }

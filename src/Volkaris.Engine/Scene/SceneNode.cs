@@ -58,7 +58,15 @@ public sealed class SceneNode
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var node = this; node is not null; node = node.Parent)
+                if (!node.activeSelf || node.IsDestroyed) return false;
+            return true;
+        }
+    }
 
     public void SetActive(bool active)
     {
@@ -130,16 +138,18 @@ public sealed class SceneNode
     {
         get
         {
-            if (worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(localScale)
-                            * Matrix4x4.CreateFromQuaternion(CurrentRotation())
-                            * Matrix4x4.CreateTranslation(localPosition);
-                localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
-                worldDirty = false;
-            }
+            if (worldDirty) UpdateLocalToWorld();
             return localToWorld;
         }
+    }
+
+    private void UpdateLocalToWorld()
+    {
+        var local = Matrix4x4.CreateScale(localScale)
+                    * Matrix4x4.CreateFromQuaternion(CurrentRotation())
+                    * Matrix4x4.CreateTranslation(localPosition);
+        localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        worldDirty = false;
     }
 
     /// <summary>Matrix from world space to this node's space; the identity when the node's matrix has no inverse.</summary>
@@ -147,10 +157,10 @@ public sealed class SceneNode
     {
         get
         {
-            var toWorld = LocalToWorld;
+            if (worldDirty) UpdateLocalToWorld();
             if (!inverseCurrent)
             {
-                worldToLocal = Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
                 inverseCurrent = true;
             }
             return worldToLocal;
@@ -159,7 +169,11 @@ public sealed class SceneNode
 
     public Vector3 WorldPosition
     {
-        get => LocalToWorld.Translation;
+        get
+        {
+            if (worldDirty) UpdateLocalToWorld();
+            return localToWorld.Translation;
+        }
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
