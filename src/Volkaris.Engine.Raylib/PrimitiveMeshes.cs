@@ -12,6 +12,7 @@ namespace Volkaris.Engine.Raylib;
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[MeshKey.Count];
+    private readonly PrimitiveMesh[] sources = new PrimitiveMesh[MeshKey.Count];
     private bool disposed;
 
     public PrimitiveMeshes()
@@ -19,16 +20,22 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         for (var i = 0; i < meshes.Length; i++)
         {
             var key = MeshKey.FromIndex(i);
-            meshes[i] = key switch
+            sources[i] = key switch
             {
-                { Kind: PrimitiveKind.Cube, Level: LightingDetail.GriddedCubeLevel } => Upload(PrimitiveMesh.GriddedCube(LightingDetail.CubeGridCells)),
-                { Kind: PrimitiveKind.Cube, Level: > 0 } => meshes[new MeshKey(PrimitiveKind.Cube, 0).Index],
-                _ => Upload(PrimitiveMesh.Create(key.Kind, MeshDetail.Segments[key.Level])),
+                { Kind: PrimitiveKind.Cube, Level: LightingDetail.GriddedCubeLevel } => PrimitiveMesh.GriddedCube(LightingDetail.CubeGridCells),
+                { Kind: PrimitiveKind.Cube, Level: > 0 } => sources[new MeshKey(PrimitiveKind.Cube, 0).Index],
+                _ => PrimitiveMesh.Create(key.Kind, MeshDetail.Segments[key.Level]),
             };
+            // A cube's plain levels share one upload.
+            var shared = Array.IndexOf(sources, sources[i]);
+            meshes[i] = shared < i ? meshes[shared] : Upload(sources[i]);
         }
     }
 
     public Mesh this[MeshKey key] => meshes[key.Index];
+
+    /// <summary>The corners and triangles of a key's mesh, as uploaded.</summary>
+    public PrimitiveMesh Source(MeshKey key) => sources[key.Index];
 
     private static Mesh Upload(PrimitiveMesh source)
     {

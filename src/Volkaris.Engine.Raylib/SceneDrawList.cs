@@ -24,12 +24,14 @@ public sealed class SceneDrawList
 
     private readonly List<(int Group, float Distance, PartInstance Instance)> opaqueParts = new();
     private readonly List<PartInstance> blendedInstances = new();
+    private readonly List<MeshKey> blendedMeshes = new();
     private readonly List<BlendedItem> blended = new();
     private readonly List<Light> lights = new();
     private readonly MeshGroup[] groups = new MeshGroup[2 * MeshKey.Count];
     private readonly int[] groupFill = new int[2 * MeshKey.Count];
     private PartInstance[] instances = new PartInstance[256];
     private float[] distances = new float[256];
+    private MeshKey[] meshes = new MeshKey[256];
     private readonly Dictionary<SceneNode, KnownGroup> knownGroups = new(ReferenceEqualityComparer.Instance);
     private ViewFrustum frustum;
     private Vector3 cameraPosition;
@@ -37,6 +39,9 @@ public sealed class SceneDrawList
 
     /// <summary>Every drawn part's instance: the opaque groups one after another, then the blended parts.</summary>
     public ReadOnlySpan<PartInstance> Instances => instances.AsSpan(0, opaqueParts.Count + blendedInstances.Count);
+
+    /// <summary>The mesh of each of <see cref="Instances"/>.</summary>
+    public ReadOnlySpan<MeshKey> Meshes => meshes.AsSpan(0, opaqueParts.Count + blendedInstances.Count);
 
     /// <summary>One run of instances per mesh and lighting (per vertex, then per pixel, for each <see cref="MeshKey.Index"/>); empty runs have no instances.</summary>
     public ReadOnlySpan<MeshGroup> OpaqueGroups => groups;
@@ -60,6 +65,7 @@ public sealed class SceneDrawList
     {
         opaqueParts.Clear();
         blendedInstances.Clear();
+        blendedMeshes.Clear();
         blended.Clear();
         lights.Clear();
         CulledParts = 0;
@@ -145,6 +151,7 @@ public sealed class SceneDrawList
         }
         blended.Add(new BlendedItem(renderer, world, Distance(world), mesh, blendedInstances.Count, pixelLit));
         blendedInstances.Add(instance);
+        blendedMeshes.Add(mesh);
         return bounds;
     }
 
@@ -167,6 +174,7 @@ public sealed class SceneDrawList
         {
             instances = new PartInstance[Math.Max(total, instances.Length * 2)];
             distances = new float[instances.Length];
+            meshes = new MeshKey[instances.Length];
         }
         Array.Clear(groupFill);
         foreach (var part in CollectionsMarshal.AsSpan(opaqueParts)) groupFill[part.Group]++;
@@ -184,8 +192,12 @@ public sealed class SceneDrawList
             distances[slot] = distance;
         }
         foreach (var group in groups)
+        {
             distances.AsSpan(group.First, group.Count).Sort(instances.AsSpan(group.First, group.Count));
+            meshes.AsSpan(group.First, group.Count).Fill(group.Mesh);
+        }
         CollectionsMarshal.AsSpan(blendedInstances).CopyTo(instances.AsSpan(opaqueParts.Count));
+        CollectionsMarshal.AsSpan(blendedMeshes).CopyTo(meshes.AsSpan(opaqueParts.Count));
     }
 
     /// <summary>The index of a blended part's instance in <see cref="Instances"/>.</summary>

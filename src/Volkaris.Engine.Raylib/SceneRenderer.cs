@@ -9,8 +9,8 @@ using RL = Raylib_cs.Raylib;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene through its main camera: the opaque parts on screen first, one instanced draw
-/// per mesh and lighting, then alpha-blended parts and texts back to front with the depth test on and
+/// Draws the 3D scene through its main camera: the opaque parts on screen first, one draw per mesh and
+/// lighting over their world-space vertices (<see cref="PartVertexBuffer"/>), then alpha-blended parts and texts back to front with the depth test on and
 /// depth writes off. On a software rasteriser small triangles are lit per vertex (<see cref="Lighting"/>).
 /// The lists are kept between frames, so a steady scene draws without allocating.
 /// </summary>
@@ -19,7 +19,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader;
     private readonly LitShader? vertexShader;
-    private readonly InstanceBuffer instanceBuffer = new();
+    private readonly PartVertexBuffer partVertices;
+    private readonly List<InstanceRun> runs = new();
     private readonly SceneDrawList drawList = new();
     private readonly Raylib_cs.Material flatMaterial;
     private readonly UiTextureCache glyphPages;
@@ -32,6 +33,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public SceneRenderer(ILogger log, UiTextureCache glyphPages, LightingMode lighting = LightingMode.Auto)
     {
         this.glyphPages = glyphPages;
+        partVertices = new PartVertexBuffer(meshes.Source);
         shader = new LitShader(log);
         if (shader.IsLit && Lighting.PerVertex(lighting, Multisampling.ReadRenderer()))
         {
@@ -63,7 +65,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         BeginCamera(camera, width / (float)height);
         if (shader.IsLit)
         {
-            instanceBuffer.Upload(drawList.Instances);
+            partVertices.Upload(drawList.Instances, drawList.Meshes, DrawnRuns(), drawList.CameraPosition);
             var viewProjection = CameraMatrices.Projection(camera, width / (float)height) * CameraMatrices.View(camera);
             shader.SetScene(viewProjection, drawList.CameraPosition, scene.RenderSettings);
             shader.SetLights(drawList.Lights);
@@ -81,6 +83,17 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         EndCamera();
         LastFrame = counts;
+    }
+
+    /// <summary>The runs of instances drawn together, in the order they are drawn.</summary>
+    private ReadOnlySpan<InstanceRun> DrawnRuns()
+    {
+        runs.Clear();
+        foreach (var group in drawList.OpaqueGroups)
+            if (group.Count > 0) runs.Add(new InstanceRun(group.First, group.Count));
+        foreach (ref readonly var item in drawList.Blended)
+            if (item.Source is not WorldText) runs.Add(new InstanceRun(drawList.InstanceIndex(item), 1));
+        return CollectionsMarshal.AsSpan(runs);
     }
 
     /// <summary>Sets the camera's view and projection; <see cref="EndCamera"/> puts the previous ones back.</summary>
@@ -112,7 +125,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             // A text drawn in between went through Raylib's own shader.
             Rlgl.EnableShader((pixelLit || vertexShader is null ? shader : vertexShader).Shader.Id);
-            instanceBuffer.Draw(mesh, first, count);
+            partVertices.Draw(first, count);
             counts.DrawCalls++;
             return;
         }
@@ -171,7 +184,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
-        instanceBuffer.Dispose();
+        partVertices.Dispose();
         shader.Dispose();
         vertexShader?.Dispose();
         // The material's maps were allocated by raylib; its shader is raylib's default one.

@@ -1,16 +1,12 @@
-// Every part is an instance: its placement and surface arrive as per-instance attributes, so the
-// parts of one mesh are drawn in one call. Lit per vertex (LIGHT_PER_VERTEX), the colour is worked out
-// here and blended across the triangle; otherwise the pixel shader lights each pixel.
+// Every part's corners arrive placed in the world with their part's surface, so the parts of one mesh
+// are drawn in one call. Lit per vertex (LIGHT_PER_VERTEX), the colour is worked out here and blended
+// across the triangle; otherwise the pixel shader lights each pixel.
 
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 2) in vec3 vertexNormal;
-layout(location = 3) in mat4 instanceWorld;      // locations 3 to 6
-layout(location = 7) in vec3 instanceNormalX;    // the inverse transpose of its rotation and scale, by rows
-layout(location = 8) in vec3 instanceNormalY;
-layout(location = 9) in vec3 instanceNormalZ;
-layout(location = 10) in vec4 instanceColor;
-layout(location = 11) in vec4 instanceSurface;
-layout(location = 12) in vec4 instanceEmission;
+layout(location = 0) in vec3 vertexPosition;     // world space
+layout(location = 2) in vec3 vertexNormal;       // world space, not yet of unit length
+layout(location = 3) in vec4 vertexColor;        // as displayed, alpha included
+layout(location = 4) in vec3 vertexSurface;      // metallic, roughness, 1 when blended by alpha
+layout(location = 5) in vec3 vertexEmission;     // as displayed
 
 uniform mat4 viewProjection;
 
@@ -28,18 +24,17 @@ vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
 
 void main()
 {
-    vec4 world = instanceWorld * vec4(vertexPosition, 1.0);
-    vec3 normal = vec3(dot(instanceNormalX, vertexNormal), dot(instanceNormalY, vertexNormal), dot(instanceNormalZ, vertexNormal));
-    vec4 linearAlbedo = vec4(toLinear(instanceColor.rgb), instanceColor.a);
+    vec4 linearAlbedo = vec4(toLinear(vertexColor.rgb), vertexColor.a);
+    vec4 partSurface = vec4(vertexSurface, 0.0);
 #ifdef LIGHT_PER_VERTEX
-    litColor = shade(normal, world.xyz, linearAlbedo, instanceSurface, toLinear(instanceEmission.rgb));
+    litColor = shade(vertexNormal, vertexPosition, linearAlbedo, partSurface, toLinear(vertexEmission));
 #else
-    worldPosition = world.xyz;
-    worldNormal = normal;
+    worldPosition = vertexPosition;
+    worldNormal = vertexNormal;
     // Once per vertex instead of once per pixel: the surface is the same all over the part.
     albedo = linearAlbedo;
-    surface = instanceSurface;
-    emission = toLinear(instanceEmission.rgb);
+    surface = partSurface;
+    emission = toLinear(vertexEmission);
 #endif
-    gl_Position = viewProjection * world;
+    gl_Position = viewProjection * vec4(vertexPosition, 1.0);
 }
