@@ -19,7 +19,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader;
     private readonly LitShader? vertexShader;
-    private readonly PartVertexBuffer partVertices;
+    private readonly PartPlacement placement;
+    private readonly PartVertexBuffer partVertices = new();
     private readonly List<InstanceRun> runs = new();
     private readonly SceneDrawList drawList = new();
     private readonly Raylib_cs.Material flatMaterial;
@@ -33,7 +34,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public SceneRenderer(ILogger log, UiTextureCache glyphPages, LightingMode lighting = LightingMode.Auto)
     {
         this.glyphPages = glyphPages;
-        partVertices = new PartVertexBuffer(meshes.Source);
+        placement = new PartPlacement(meshes.Source);
         shader = new LitShader(log);
         if (shader.IsLit && Lighting.PerVertex(lighting, Multisampling.ReadRenderer()))
         {
@@ -65,7 +66,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         BeginCamera(camera, width / (float)height);
         if (shader.IsLit)
         {
-            partVertices.Upload(drawList.Instances, drawList.Meshes, DrawnRuns(), drawList.CameraPosition);
+            placement.Place(drawList.Instances, drawList.Meshes, DrawnRuns(), drawList.CameraPosition);
+            partVertices.Upload(placement);
+            counts.FacingTriangles = placement.FacingTriangles;
             var viewProjection = CameraMatrices.Projection(camera, width / (float)height) * CameraMatrices.View(camera);
             shader.SetScene(viewProjection, drawList.CameraPosition, scene.RenderSettings);
             shader.SetLights(drawList.Lights);
@@ -125,7 +128,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             // A text drawn in between went through Raylib's own shader.
             Rlgl.EnableShader((pixelLit || vertexShader is null ? shader : vertexShader).Shader.Id);
-            partVertices.Draw(first, count);
+            partVertices.Draw(first);
             counts.DrawCalls++;
             return;
         }
@@ -196,7 +199,10 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 public struct SceneFrameCounts
 {
     public int DrawCalls { get; set; }
+    /// <summary>The triangles of the parts drawn, those facing away included.</summary>
     public long Triangles { get; set; }
+    /// <summary>Of the parts' triangles, those facing the camera, all the rasteriser is given.</summary>
+    public long FacingTriangles { get; set; }
     public int Parts { get; set; }
     public int CulledParts { get; set; }
 }

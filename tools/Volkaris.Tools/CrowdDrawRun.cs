@@ -55,6 +55,7 @@ public static class CrowdDrawRun
         var swap = new List<double>();
         var whole = new List<double>();
         var triangles = new List<double>();
+        var facing = new List<double>();
         var parts = new List<double>();
         var culled = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -89,6 +90,7 @@ public static class CrowdDrawRun
             swap.Add(Stopwatch.GetElapsedTime(interfaceDrawn, swapped).TotalMilliseconds);
             whole.Add(Stopwatch.GetElapsedTime(started, swapped).TotalMilliseconds);
             triangles.Add(sceneRenderer.LastFrame.Triangles);
+            facing.Add(sceneRenderer.LastFrame.FacingTriangles);
             parts.Add(sceneRenderer.LastFrame.Parts);
             culled.Add(sceneRenderer.LastFrame.CulledParts);
         }
@@ -99,7 +101,7 @@ public static class CrowdDrawRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"members {size} ({alive} alive at the end), {update.Count} frames, frame ms p50 {Median(whole):0.00} p99 {P99(whole):0.00}, processor ms per frame {cpuPerFrame:0.0}; " +
             $"ms p50 of update {Median(update):0.00}, scene {Median(sceneDraw):0.00}, interface {Median(interfaceDraw):0.00}, swap {Median(swap):0.00}; " +
-            $"parts drawn {Median(parts):0}, culled {Median(culled):0}, triangles {Median(triangles):0}; " +
+            $"parts drawn {Median(parts):0}, culled {Median(culled):0}, triangles {Median(triangles):0} ({Median(facing):0} facing); " +
             $"interface redrawn in {ui.OverlayRedraws - (redrawsAtStart ?? ui.OverlayRedraws)} frames"));
         game.Game.ExitCurrentLevel();
         loop.RunFrame(InputSnapshot.Empty, delta);

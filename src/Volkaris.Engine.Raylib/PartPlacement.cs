@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Volkaris.Engine.Rendering;
+
+namespace Volkaris.Engine.Raylib;
+
+/// <summary>
+/// The frame's parts as world-space corners, each part's mesh placed by its matrix here, on every core,
+/// rather than by the vertex shader, with only the triangles that face the camera indexed: a software
+/// rasteriser spends most of the scene's time on the calling thread, per vertex and per triangle, and
+/// would turn every corner of the back half only to cull it. A run of parts becomes one draw, or a few
+/// where 16-bit indices would not reach its last corner.
+/// </summary>
+public sealed class PartPlacement
+{
+    public const int MaxVerticesPerDraw = ushort.MaxValue + 1;
+    // Below this many corners the placing stays on the calling thread: handing it out costs more.
+    private const int ParallelVertices = 16384;
+    private const int PartsPerTask = 64;
+    // A triangle is left out only when the camera is clearly behind its plane (by more than this sine of
+    // the angle); one seen edge-on is left to the rasteriser's own culling, whatever rounding says.
+    private const float BehindMargin = 1e-3f;
+
+    private readonly MeshCorners[] meshes = new MeshCorners[MeshKey.Count];
+    private readonly List<PartChunk> chunks = new();
+    private readonly Action<int> placeTask;
+    private PartVertex[] vertices = new PartVertex[4096];
+    private ushort[] facing = new ushort[8192];
+    private ushort[] indices = new ushort[8192];
+    private PartInstance[] parts = new PartInstance[256];
+    private MeshKey[] meshOf = new MeshKey[256];
+    private int[] firstVertex = new int[256], firstSlot = new int[256], facingCount = new int[256], chunkOf = new int[256], runChunks = new int[256];
+    private int partCount;
+    private Vector3 eye;
+    private int vertexCount, indexCount;
+
+    /// <param name="sources">The mesh of each key, as <see cref="PrimitiveMeshes"/> uploads it.</param>
+    public PartPlacement(Func<MeshKey, PrimitiveMesh> sources)
+    {
+        for (var i = 0; i < meshes.Length; i++) meshes[i] = new MeshCorners(sources(MeshKey.FromIndex(i)));
+        placeTask = task => PlaceParts(task * PartsPerTask, Math.Min(partCount, (task + 1) * PartsPerTask));
+    }
+
+    /// <summary>The corners placed last time.</summary>
+    public ReadOnlySpan<PartVertex> Vertices => vertices.AsSpan(0, vertexCount);
+
+    /// <summary>Each chunk's triangles that face the camera, chunk after chunk, counted from the chunk's first corner.</summary>
+    public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, indexCount);
+
+    /// <summary>The triangles left to the rasteriser.</summary>
+    public int FacingTriangles => indexCount / 3;
+
+    /// <summary>The draws of the run given to the last placing that starts at instance <paramref name="first"/>.</summary>
+    public ReadOnlySpan<PartChunk> ChunksOf(int first) =>
+        first < partCount ? CollectionsMarshal.AsSpan(chunks).Slice(chunkOf[first], runChunks[first]) : default;
+
+    /// <summary>Places every part's mesh in the world and keeps the triangles facing <paramref name="camera"/>.</summary>
+    /// <param name="meshes">The mesh of each instance, in the order of <paramref name="instances"/>.</param>
+    /// <param name="runs">The runs of instances that will be drawn, each run as a whole.</param>
+    public void Place(ReadOnlySpan<PartInstance> instances, ReadOnlySpan<MeshKey> meshes, ReadOnlySpan<InstanceRun> runs, Vector3 camera)
+    {
+        chunks.Clear();
+        vertexCount = indexCount = 0;
+        partCount = instances.Length;
+        if (partCount == 0) return;
+        eye = camera;
+        Reserve(partCount);
+        instances.CopyTo(parts);
+        meshes.CopyTo(meshOf);
+
+        var vertexTotal = 0;
+        var slotTotal = 0;
+        foreach (var run in runs)
+        {
+            var runStart = chunks.Count;
+            chunks.Add(new PartChunk(run.First, 0, vertexTotal));
+            for (var i = run.First; i < run.First + run.Count; i++)
+            {
+                var corners = this.meshes[meshOf[i].Index];
+                var chunk = chunks[^1];
+                if (vertexTotal + corners.Positions.Length - chunk.FirstVertex > MaxVerticesPerDraw && chunk.Instances > 0)
+                    chunks.Add(chunk = new PartChunk(i, 0, vertexTotal));
+                chunks[^1] = chunk with { Instances = chunk.Instances + 1 };
+                chunkOf[i] = chunks.Count - 1;
+                firstVertex[i] = vertexTotal;
+                firstSlot[i] = slotTotal;
+                vertexTotal += corners.Positions.Length;
+                slotTotal += corners.Indices.Length;
+            }
+            runChunks[run.First] = chunks.Count - runStart;
+        }
+        if (vertices.Length < vertexTotal) vertices = new PartVertex[Math.Max(vertexTotal, vertices.Length * 2)];
+        if (facing.Length < slotTotal)
+        {
+            facing = new ushort[Math.Max(slotTotal, facing.Length * 2)];
+            indices = new ushort[facing.Length];
+        }
+
+        if (vertexTotal < ParallelVertices) PlaceParts(0, partCount);
+        else Parallel.For(0, (partCount + PartsPerTask - 1) / PartsPerTask, placeTask);
+
+        // Each chunk's triangles side by side, in the order of its parts.
+        var indexTotal = 0;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            var first = indexTotal;
+            for (var i = chunk.FirstInstance; i < chunk.FirstInstance + chunk.Instances; i++)
+            {
+                facing.AsSpan(firstSlot[i], facingCount[i]).CopyTo(indices.AsSpan(indexTotal));
+                indexTotal += facingCount[i];
+            }
+            chunks[c] = chunk with { FirstIndex = first, IndexCount = indexTotal - first };
+        }
+        vertexCount = vertexTotal;
+        indexCount = indexTotal;
+    }
+
+    private void Reserve(int count)
+    {
+        if (parts.Length >= count) return;
+        var size = Math.Max(count, parts.Length * 2);
+        parts = new PartInstance[size];
+        meshOf = new MeshKey[size];
+        firstVertex = new int[size];
+        firstSlot = new int[size];
+        facingCount = new int[size];
+        chunkOf = new int[size];
+        runChunks = new int[size];
+    }
+
+    /// <summary>Places parts <paramref name="from"/> to <paramref name="to"/> and writes the indices of their triangles that face the camera.</summary>
+    private void PlaceParts(int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var corners = meshes[meshOf[i].Index];
+            ref readonly var part = ref parts[i];
+            var world = part.World;
+            var nx = new Vector3(part.Normal.X.X, part.Normal.X.Y, part.Normal.X.Z);
+            var ny = new Vector3(part.Normal.Y.X, part.Normal.Y.Y, part.Normal.Y.Z);
+            var nz = new Vector3(part.Normal.Z.X, part.Normal.Z.Y, part.Normal.Z.Z);
+            var surface = new Vector3(part.Surface.X, part.Surface.Y, part.Surface.Z);
+            var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z);
+            var placed = vertices.AsSpan(firstVertex[i], corners.Positions.Length);
+            for (var v = 0; v < placed.Length; v++)
+            {
+                var n = corners.Normals[v];
+                placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world),
+                    new Vector3(Vector3.Dot(nx, n), Vector3.Dot(ny, n), Vector3.Dot(nz, n)), part.Color, surface, emission);
+            }
+
+            var offset = firstVertex[i] - chunks[chunkOf[i]].FirstVertex;
+            var written = firstSlot[i];
+            var triangles = corners.Indices;
+            for (var t = 0; t < triangles.Length; t += 3)
+            {
+                var a = placed[triangles[t]].Position;
+                if (IsClearlyBehind(a, placed[triangles[t + 1]].Position, placed[triangles[t + 2]].Position)) continue;
+                facing[written++] = (ushort)(triangles[t] + offset);
+                facing[written++] = (ushort)(triangles[t + 1] + offset);
+                facing[written++] = (ushort)(triangles[t + 2] + offset);
+            }
+            facingCount[i] = written - firstSlot[i];
+        }
+    }
+
+    private bool IsClearlyBehind(Vector3 a, Vector3 b, Vector3 c) => IsClearlyBehind(eye, a, b, c);
+
+    /// <summary>Whether <paramref name="eye"/> sees the triangle's back, and not nearly edge-on. Triangles wind clockwise seen from their front.</summary>
+    public static bool IsClearlyBehind(Vector3 eye, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var front = Vector3.Cross(c - a, b - a);
+        var toEye = eye - a;
+        var side = Vector3.Dot(front, toEye);
+        return side < 0f && side * side > BehindMargin * BehindMargin * front.LengthSquared() * toEye.LengthSquared();
+    }
+
+    private sealed class MeshCorners(PrimitiveMesh mesh)
+    {
+        public readonly Vector3[] Positions = [.. mesh.Positions];
+        public readonly Vector3[] Normals = [.. mesh.Normals];
+        public readonly ushort[] Indices = [.. mesh.Indices];
+    }
+}
+
+/// <summary>One part's corner as the lit shader reads it: placed, turned, and its part's surface.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public readonly struct PartVertex(Vector3 position, Vector3 normal, Vector4 color, Vector3 surface, Vector3 emission)
+{
+    public readonly Vector3 Position = position;
+    public readonly Vector3 Normal = normal;
+    /// <summary>Base colour as displayed, alpha included.</summary>
+    public readonly Vector4 Color = color;
+    /// <summary>Metallic, roughness, 1 when blended by alpha.</summary>
+    public readonly Vector3 Surface = surface;
+    public readonly Vector3 Emission = emission;
+}
+
+/// <summary>Parts drawn by one call: <paramref name="Instances"/> from <paramref name="FirstInstance"/>, their corners from
+/// <paramref name="FirstVertex"/> on, their facing triangles <paramref name="IndexCount"/> indices from <paramref name="FirstIndex"/>.</summary>
+public readonly record struct PartChunk(int FirstInstance, int Instances, int FirstVertex, int FirstIndex = 0, int IndexCount = 0);
+
+/// <summary><paramref name="Count"/> instances from <paramref name="First"/> on, drawn together.</summary>
+public readonly record struct InstanceRun(int First, int Count);
