@@ -74,6 +74,11 @@ public sealed class Scene
     /// </summary>
     public bool IsShown { get; set; } = true;
 
+    /// <summary>Grows whenever a node is shown, hidden, moved under another parent or destroyed.</summary>
+    internal long HierarchyChanges { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyChanges++;
+
     /// <summary>The camera the scene is drawn with; none until the game places one.</summary>
     public Camera? MainCamera { get; set; }
 

@@ -27,6 +27,12 @@ public sealed class SceneNode
     private Matrix4x4 worldToLocal;
     private bool inverseCurrent;
     private bool activeSelf = true;
+    // Whether the node and all above it are active, as of the scene's count of changes to activity, parents and
+    // destruction: most frames change none of that above most nodes, and the frame loop asks for every component.
+    private bool activeInHierarchy;
+    private long activeCheckedAt = -1;
+    private SceneNode? parent;
+    private bool isDestroyed;
     // This node's index in its parent's children (or the scene's roots), kept up to date on every change.
     private int slot;
     private bool squeezePending;
@@ -40,7 +46,15 @@ public sealed class SceneNode
 
     public Scene Scene { get; }
     public string Name { get; set; }
-    public SceneNode? Parent { get; private set; }
+    public SceneNode? Parent
+    {
+        get => parent;
+        private set
+        {
+            parent = value;
+            Scene.NoteHierarchyChange();
+        }
+    }
     public IReadOnlyList<SceneNode> Children => children;
     public IReadOnlyList<Component> Components => components;
 
@@ -48,7 +62,15 @@ public sealed class SceneNode
     /// True once destruction was requested. From then on the node is inactive and hidden from searches;
     /// it leaves the tree at the end of the frame.
     /// </summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            Scene.NoteHierarchyChange();
+        }
+    }
 
     /// <summary>Taken out of the scene at the end of the frame it was destroyed in.</summary>
     internal bool IsRemoved { get; set; }
@@ -62,9 +84,13 @@ public sealed class SceneNode
     {
         get
         {
-            for (var node = this; node is not null; node = node.Parent)
-                if (!node.activeSelf || node.IsDestroyed) return false;
-            return true;
+            var changes = Scene.HierarchyChanges;
+            if (activeCheckedAt != changes)
+            {
+                activeInHierarchy = activeSelf && !isDestroyed && (parent is null || parent.ActiveInHierarchy);
+                activeCheckedAt = changes;
+            }
+            return activeInHierarchy;
         }
     }
 
@@ -75,6 +101,7 @@ public sealed class SceneNode
             hidesUnstarted = false;
             Scene.WakeUnstarted();
         }
+        if (activeSelf != active) Scene.NoteHierarchyChange();
         activeSelf = active;
     }
 

@@ -136,6 +136,27 @@ public class SceneNodeTests
         Assert.False(child.ActiveInHierarchy);
         root.SetActive(true);
         Assert.True(child.ActiveInHierarchy);
+
+        // Every kind of change above a node shows in the next answer, also after the same question was answered before it.
+        var grandchild = child.CreateChild("Grandchild");
+        var hidden = host.Scene.CreateNode("Hidden");
+        hidden.SetActive(false);
+        var steps = new (string What, Action Change, bool Expected)[]
+        {
+            ("nothing", () => { }, true),
+            ("the root is hidden", () => root.SetActive(false), false),
+            ("the root is shown", () => root.SetActive(true), true),
+            ("the child moves under a hidden node", () => child.SetParent(hidden), false),
+            ("the hidden node is shown", () => hidden.SetActive(true), true),
+            ("the child moves back", () => child.SetParent(root), true),
+            ("the root is destroyed", () => root.Destroy(), false),
+        };
+        foreach (var (what, change, expected) in steps)
+        {
+            _ = grandchild.ActiveInHierarchy;
+            change();
+            Assert.True(expected == grandchild.ActiveInHierarchy, $"after {what}");
+        }
     }
 
     [Fact]
