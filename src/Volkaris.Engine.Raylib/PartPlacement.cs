@@ -31,7 +31,8 @@ public sealed class PartPlacement
     private MeshKey[] meshOf = new MeshKey[256];
     private int[] firstVertex = new int[256], firstSlot = new int[256], facingCount = new int[256], chunkOf = new int[256], runChunks = new int[256];
     private int partCount;
-    private Vector3 eye;
+    private SceneLighting lighting = new();
+    private bool[] litHere = new bool[256];
     private int vertexCount, indexCount;
 
     /// <param name="sources">The mesh of each key, as <see cref="PrimitiveMeshes"/> uploads it.</param>
@@ -54,16 +55,20 @@ public sealed class PartPlacement
     public ReadOnlySpan<PartChunk> ChunksOf(int first) =>
         first < partCount ? CollectionsMarshal.AsSpan(chunks).Slice(chunkOf[first], runChunks[first]) : default;
 
-    /// <summary>Places every part's mesh in the world and keeps the triangles facing <paramref name="camera"/>.</summary>
+    /// <summary>
+    /// Places every part's mesh in the world, keeps the triangles facing the camera and, for the runs that
+    /// ask for it, lights the corners those use: their colour becomes the one displayed.
+    /// </summary>
     /// <param name="meshes">The mesh of each instance, in the order of <paramref name="instances"/>.</param>
     /// <param name="runs">The runs of instances that will be drawn, each run as a whole.</param>
-    public void Place(ReadOnlySpan<PartInstance> instances, ReadOnlySpan<MeshKey> meshes, ReadOnlySpan<InstanceRun> runs, Vector3 camera)
+    /// <param name="light">The camera and the frame's light.</param>
+    public void Place(ReadOnlySpan<PartInstance> instances, ReadOnlySpan<MeshKey> meshes, ReadOnlySpan<InstanceRun> runs, SceneLighting light)
     {
         chunks.Clear();
         vertexCount = indexCount = 0;
         partCount = instances.Length;
         if (partCount == 0) return;
-        eye = camera;
+        lighting = light;
         Reserve(partCount);
         instances.CopyTo(parts);
         meshes.CopyTo(meshOf);
@@ -82,6 +87,7 @@ public sealed class PartPlacement
                     chunks.Add(chunk = new PartChunk(i, 0, vertexTotal));
                 chunks[^1] = chunk with { Instances = chunk.Instances + 1 };
                 chunkOf[i] = chunks.Count - 1;
+                litHere[i] = run.LitHere;
                 firstVertex[i] = vertexTotal;
                 firstSlot[i] = slotTotal;
                 vertexTotal += corners.Positions.Length;
@@ -127,6 +133,7 @@ public sealed class PartPlacement
         facingCount = new int[size];
         chunkOf = new int[size];
         runChunks = new int[size];
+        litHere = new bool[size];
     }
 
     /// <summary>Places parts <paramref name="from"/> to <paramref name="to"/> and writes the indices of their triangles that face the camera.</summary>
@@ -162,10 +169,27 @@ public sealed class PartPlacement
                 facing[written++] = (ushort)(triangles[t + 2] + offset);
             }
             facingCount[i] = written - firstSlot[i];
+            if (litHere[i]) Light(placed, facing.AsSpan(firstSlot[i], facingCount[i]), offset, part);
         }
     }
 
-    private bool IsClearlyBehind(Vector3 a, Vector3 b, Vector3 c) => IsClearlyBehind(eye, a, b, c);
+    /// <summary>Gives the corners the facing triangles use their lit, displayed colour; the others are never drawn.</summary>
+    private void Light(Span<PartVertex> placed, ReadOnlySpan<ushort> facingIndices, int offset, in PartInstance part)
+    {
+        Span<bool> used = stackalloc bool[placed.Length];
+        foreach (var index in facingIndices) used[index - offset] = true;
+        var albedo = new Vector4(SceneLighting.ToLinear(part.Color.X), SceneLighting.ToLinear(part.Color.Y), SceneLighting.ToLinear(part.Color.Z), part.Color.W);
+        var emission = new Vector3(SceneLighting.ToLinear(part.Emission.X), SceneLighting.ToLinear(part.Emission.Y), SceneLighting.ToLinear(part.Emission.Z));
+        for (var v = 0; v < placed.Length; v++)
+        {
+            if (!used[v]) continue;
+            var corner = placed[v];
+            placed[v] = new PartVertex(corner.Position, corner.Normal,
+                lighting.Shade(corner.Normal, corner.Position, albedo, corner.Surface, emission), corner.Surface, corner.Emission);
+        }
+    }
+
+    private bool IsClearlyBehind(Vector3 a, Vector3 b, Vector3 c) => IsClearlyBehind(lighting.CameraPosition, a, b, c);
 
     /// <summary>Whether <paramref name="eye"/> sees the triangle's back, and not nearly edge-on. Triangles wind clockwise seen from their front.</summary>
     public static bool IsClearlyBehind(Vector3 eye, Vector3 a, Vector3 b, Vector3 c)
@@ -201,5 +225,5 @@ public readonly struct PartVertex(Vector3 position, Vector3 normal, Vector4 colo
 /// <paramref name="FirstVertex"/> on, their facing triangles <paramref name="IndexCount"/> indices from <paramref name="FirstIndex"/>.</summary>
 public readonly record struct PartChunk(int FirstInstance, int Instances, int FirstVertex, int FirstIndex = 0, int IndexCount = 0);
 
-/// <summary><paramref name="Count"/> instances from <paramref name="First"/> on, drawn together.</summary>
-public readonly record struct InstanceRun(int First, int Count);
+/// <summary><paramref name="Count"/> instances from <paramref name="First"/> on, drawn together; lit on the processor when <paramref name="LitHere"/>.</summary>
+public readonly record struct InstanceRun(int First, int Count, bool LitHere = false);

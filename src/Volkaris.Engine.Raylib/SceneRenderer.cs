@@ -22,6 +22,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly PartPlacement placement;
     private readonly PartVertexBuffer partVertices = new();
     private readonly List<InstanceRun> runs = new();
+    private readonly SceneLighting lighting = new();
     private readonly SceneDrawList drawList = new();
     private readonly Raylib_cs.Material flatMaterial;
     private readonly UiTextureCache glyphPages;
@@ -66,14 +67,13 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         BeginCamera(camera, width / (float)height);
         if (shader.IsLit)
         {
-            placement.Place(drawList.Instances, drawList.Meshes, DrawnRuns(), drawList.CameraPosition);
+            lighting.Set(drawList.CameraPosition, scene.RenderSettings, drawList.Lights);
+            placement.Place(drawList.Instances, drawList.Meshes, DrawnRuns(), lighting);
             partVertices.Upload(placement);
             counts.FacingTriangles = placement.FacingTriangles;
             var viewProjection = CameraMatrices.Projection(camera, width / (float)height) * CameraMatrices.View(camera);
-            shader.SetScene(viewProjection, drawList.CameraPosition, scene.RenderSettings);
-            shader.SetLights(drawList.Lights);
-            vertexShader?.SetScene(viewProjection, drawList.CameraPosition, scene.RenderSettings);
-            vertexShader?.SetLights(drawList.Lights);
+            shader.Set(viewProjection, lighting);
+            vertexShader?.Set(viewProjection, lighting);
         }
         foreach (var group in drawList.OpaqueGroups)
             DrawParts(group.Mesh, group.PixelLit, group.First, group.Count, ref counts);
@@ -93,11 +93,14 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         runs.Clear();
         foreach (var group in drawList.OpaqueGroups)
-            if (group.Count > 0) runs.Add(new InstanceRun(group.First, group.Count));
+            if (group.Count > 0) runs.Add(new InstanceRun(group.First, group.Count, LitHere(group.PixelLit)));
         foreach (ref readonly var item in drawList.Blended)
-            if (item.Source is not WorldText) runs.Add(new InstanceRun(drawList.InstanceIndex(item), 1));
+            if (item.Source is not WorldText) runs.Add(new InstanceRun(drawList.InstanceIndex(item), 1, LitHere(item.PixelLit)));
         return CollectionsMarshal.AsSpan(runs);
     }
+
+    /// <summary>Parts lit per vertex are lit on the processor; the vertex shader only passes their colour on.</summary>
+    private bool LitHere(bool pixelLit) => vertexShader is not null && !pixelLit;
 
     /// <summary>Sets the camera's view and projection; <see cref="EndCamera"/> puts the previous ones back.</summary>
     public void BeginCamera(Camera camera, float aspect)

@@ -15,11 +15,18 @@ public sealed class PartPlacementTests
 
     private static PartInstance Part(Matrix4x4 world) => PartInstance.Of(world, new Material());
 
+    private static SceneLighting SeenFrom(Vector3 eye)
+    {
+        var lighting = new SceneLighting();
+        lighting.Set(eye, new RenderSettings(), []);
+        return lighting;
+    }
+
     private static PartPlacement PlaceOneRun(MeshKey mesh, PartInstance[] parts, Vector3 eye)
     {
         var placement = new PartPlacement(Source);
         var meshes = Enumerable.Repeat(mesh, parts.Length).ToArray();
-        placement.Place(parts, meshes, [new InstanceRun(0, parts.Length)], eye);
+        placement.Place(parts, meshes, [new InstanceRun(0, parts.Length)], SeenFrom(eye));
         return placement;
     }
 
@@ -73,7 +80,7 @@ public sealed class PartPlacementTests
         var parts = Enumerable.Range(0, 601).Select(i => Part(Matrix4x4.CreateTranslation(i * 2f, 0f, 10f))).ToArray();
         var meshes = Enumerable.Repeat(SmoothSphere, 600).Append(Cube).ToArray();
         var placement = new PartPlacement(Source);
-        placement.Place(parts, meshes, [new InstanceRun(0, 600), new InstanceRun(600, 1)], Vector3.Zero);
+        placement.Place(parts, meshes, [new InstanceRun(0, 600), new InstanceRun(600, 1)], SeenFrom(Vector3.Zero));
 
         var chunks = placement.ChunksOf(0).ToArray();
         Assert.True(chunks.Length >= 2, "one draw cannot reach every corner of the run");

@@ -158,6 +158,43 @@ public sealed class SceneRendererTests(TestWindow window)
         RL.UnloadImage(backLit);
     }
 
+    public static TheoryData<float, float, LightKind, bool> Surfaces => new()
+    {
+        { 0f, 0f, LightKind.Directional, false },     // matte
+        { 0f, 0.8f, LightKind.Directional, false },   // glossy, a highlight at the face's middle
+        { 1f, 0.5f, LightKind.Directional, false },   // metal
+        { 0f, 0.5f, LightKind.Point, false },
+        { 0f, 0.5f, LightKind.Directional, true },    // in the fog
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Surfaces))]
+    public void LitOnTheProcessorAPartLooksAsThePixelShaderLightsIt(float metallic, float smoothness, LightKind kind, bool fog)
+    {
+        var camera = PlaceCamera();
+        var settings = Scene.RenderSettings;
+        (settings.AmbientColor, settings.FogEnabled, settings.FogColor, settings.FogStart, settings.FogEnd) = (new Color(0.2f, 0.25f, 0.3f, 1f), fog, Blue, 2f, 9f);
+        // A large cube: gridded, so the middle of the face the camera sees is a corner lit on the processor.
+        var part = Scene.CreateNode("Lit");
+        part.LocalPosition = new Vector3(0f, 0f, 6f);
+        part.LocalScale = new Vector3(3f);
+        part.AddComponent<MeshRenderer>(r => r.Material = new Material { BaseColor = new Color(0.9f, 0.6f, 0.3f, 1f), Metallic = metallic, Smoothness = smoothness });
+        var light = Scene.CreateNode("Light").AddComponent<Light>(l => (l.Kind, l.Range, l.Intensity) = (kind, 12f, 1.5f));
+        light.Node.LocalPosition = new Vector3(0.5f, 1f, 0f);
+        light.Node.LocalEulerAngles = new Vector3(10f, -5f, 0f);
+        var middle = new Vector3(0f, 0f, 4.5f);
+
+        var perVertex = window.Capture(Scene);
+        Assert.True(window.Renderer!.LightsPerVertex, "this window is expected to light per vertex");
+        using var pixelRenderer = new SceneRenderer(window.Log!, window.Glyphs!, LightingMode.PerPixel);
+        var perPixel = window.Capture(Scene, pixelRenderer);
+
+        var expected = PixelAt(perPixel, camera, middle);
+        AssertColour(PixelAt(perVertex, camera, middle), expected.R, expected.G, expected.B);
+        RL.UnloadImage(perVertex);
+        RL.UnloadImage(perPixel);
+    }
+
     [WindowFact]
     public void TextReadsLeftToRightInItsNodesPlaneAndHidesBehindSolidParts()
     {

@@ -31,12 +31,12 @@ public sealed class TestWindow : IDisposable
     public UiTextureCache? Glyphs { get; }
     public SceneRenderer? Renderer { get; }
 
-    /// <summary>Draws one frame of <paramref name="scene"/> over a black background and reads it back, top row first.</summary>
-    public Image Capture(Scene.Scene scene)
+    /// <summary>Draws one frame of <paramref name="scene"/> over a black background and reads it back, top row first (with this window's renderer unless another is given).</summary>
+    public Image Capture(Scene.Scene scene, SceneRenderer? renderer = null)
     {
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        Renderer!.Draw(scene, Width, Height);
+        (renderer ?? Renderer)!.Draw(scene, Width, Height);
         var image = RL.LoadImageFromScreen();
         RL.EndDrawing();
         return image;

@@ -1,5 +1,6 @@
-// The lighting both paths share, per pixel or per vertex: physically based, in linear space, with a GGX
-// distribution, Smith visibility and Schlick Fresnel. The light leaves as display values, fog included.
+// The lighting of every pixel: physically based, in linear space, with a GGX distribution, Smith
+// visibility and Schlick Fresnel. The light leaves as display values, fog included. Parts lit per vertex
+// get the same model from SceneLighting.Shade on the processor: change the two together.
 
 const int MaxLights = 4;
 const float Pi = 3.14159265;
