@@ -27,6 +27,11 @@ public sealed class Scene
     // Parents whose children lost nodes this frame; null stands for the roots.
     private readonly List<SceneNode?> containersToSqueeze = new();
     private readonly List<IInputConsumer> inputConsumers = new();
+    // Who got the frame calls in the last walk that nothing changed during; see RunUpdates.
+    private readonly RememberedWalk updateWalk = new();
+    private readonly RememberedWalk afterUpdateWalk = new();
+    // Grows whenever a component joins or leaves the frame calls, starts or fails.
+    private long callerChanges;
     private long registered;
     private bool rootsMarkedForSqueeze;
     private int loadDepth;
@@ -176,6 +181,7 @@ public sealed class Scene
         // A component with no frame call of any kind (a model part's renderer) has nothing to wait for.
         if (component.Calls == Component.FrameCalls.None) component.Started = true;
         else unstarted.Add(component);
+        callerChanges++;
         if ((component.Calls & Component.FrameCalls.Update) != 0) updaters.Add(component);
         if ((component.Calls & Component.FrameCalls.AfterUpdate) != 0) afterUpdaters.Add(component);
         if (loadDepth > 0) pendingCreation.Add(component);
@@ -206,6 +212,7 @@ public sealed class Scene
             }
             unstarted.Remove(component);
             component.Started = true;
+            callerChanges++;
             Guard(component, static c => c.BeforeFirstFrame());
         }
         unstartedCheckedUpTo = end;
@@ -216,9 +223,61 @@ public sealed class Scene
     internal void RunUpdates(bool after)
     {
         var callers = after ? afterUpdaters : updaters;
+        var walk = after ? afterUpdateWalk : updateWalk;
         // Components added during the walk come after its end and wait for their first frame anyway.
         var end = callers.SlotCount;
-        var i = 0;
+        var from = 0;
+        // Most frames nobody is shown, hidden, moved, started, stopped, added or removed: then the components that
+        // pass the checks are the ones that passed them in the last walk, and the walk skips the rest untouched.
+        if (walk.Holds(HierarchyChanges, callerChanges))
+        {
+            from = CallAgain(walk.Called, after);
+            if (from < 0) return;
+        }
+        CallChecked(callers, after, from, end, from == 0 ? walk : null);
+    }
+
+    /// <summary>
+    /// Calls the components of the last unchanged walk for as long as nothing changes; then tells the slot after
+    /// the last one called, where the checked walk goes on, or −1 when all were called.
+    /// </summary>
+    private int CallAgain(List<Component> called, bool after)
+    {
+        var hierarchy = HierarchyChanges;
+        var callersAt = callerChanges;
+        var k = 0;
+        while (k < called.Count)
+        {
+            Component? calling = null;
+            try
+            {
+                for (; k < called.Count; k++)
+                {
+                    if (HierarchyChanges != hierarchy || callerChanges != callersAt)
+                        return (after ? called[k - 1].afterUpdateSlot : called[k - 1].updateSlot) + 1;
+                    calling = called[k];
+                    if (after) calling.AfterUpdate();
+                    else calling.Update();
+                    calling = null;
+                }
+            }
+            catch (Exception e) when (calling is not null && !RethrowFailures)
+            {
+                Stop(calling, e);
+                k++;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Calls every started, working, active component from slot <paramref name="from"/> on; a walk from the
+    /// start is remembered in <paramref name="record"/> when nothing changed during it.</summary>
+    private void CallChecked(OrderedSlots<Component> callers, bool after, int from, int end, RememberedWalk? record)
+    {
+        var hierarchy = HierarchyChanges;
+        var callersAt = callerChanges;
+        record?.Forget();
+        var i = from;
         while (i < end)
         {
             // One guarded stretch of calls rather than a guard per call: a failure stops its component and the walk goes on after it.
@@ -229,6 +288,7 @@ public sealed class Scene
                 {
                     if (callers[i] is not { } component) continue;
                     if (!component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
+                    record?.Called.Add(component);
                     calling = component;
                     if (after) component.AfterUpdate();
                     else component.Update();
@@ -241,6 +301,7 @@ public sealed class Scene
                 i++;
             }
         }
+        if (HierarchyChanges == hierarchy && callerChanges == callersAt) record?.Keep(hierarchy, callersAt);
     }
 
     /// <summary>Removes the nodes destroyed during this frame, with their components and routines.</summary>
@@ -296,6 +357,7 @@ public sealed class Scene
         {
             Routines.StopAll(component);
             components.Remove(component);
+            callerChanges++;
             updaters.Remove(component);
             afterUpdaters.Remove(component);
             unstarted.Remove(component);
@@ -319,6 +381,7 @@ public sealed class Scene
     private void Stop(Component component, Exception failure)
     {
         component.Failed = true;
+        callerChanges++;
         Platform.Log.Error($"{component.GetType().Name} on '{component.Node.Name}' failed and was stopped.", failure);
     }
 
@@ -345,6 +408,29 @@ public sealed class Scene
             if (disposed) return;
             disposed = true;
             scene.EndLoad();
+        }
+    }
+
+    /// <summary>The components one walk of the frame calls called, and the counts of changes it is good for.</summary>
+    private sealed class RememberedWalk
+    {
+        private long hierarchyAt = -1;
+        private long callersAt = -1;
+
+        public List<Component> Called { get; } = new();
+
+        public bool Holds(long hierarchy, long callers) => hierarchyAt == hierarchy && callersAt == callers;
+
+        public void Forget()
+        {
+            Called.Clear();
+            hierarchyAt = callersAt = -1;
+        }
+
+        public void Keep(long hierarchy, long callers)
+        {
+            hierarchyAt = hierarchy;
+            callersAt = callers;
         }
     }
 }

@@ -55,6 +55,39 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void AChangeDuringAFrameAfterQuietFramesReachesTheRestOfThatFrame()
+    {
+        // Quiet frames let the scene call the same components again without looking; a change made by one of them
+        // must still reach the components after it in the same frame, as on any other frame.
+        var a = Probe("a");
+        var b = Probe("b");
+        var c = Probe("c");
+        var d = Probe("d");
+        host.Scene.RethrowFailures = false;
+        var cases = new (string What, Action<LifecycleProbe>? ByA, Action<LifecycleProbe>? ByB, string[] Expected)[]
+        {
+            ("a hides c", _ => c.Node.SetActive(false), null, ["a.update", "b.update", "d.update"]),
+            ("a shows c", _ => c.Node.SetActive(true), null, ["a.update", "b.update", "c.update", "d.update"]),
+            ("a moves d under hidden c", _ => { c.Node.SetActive(false); d.Node.SetParent(c.Node); }, null, ["a.update", "b.update"]),
+            ("a shows c again", _ => c.Node.SetActive(true), null, ["a.update", "b.update", "c.update", "d.update"]),
+            ("b fails", null, _ => throw new InvalidOperationException("boom"), ["a.update", "b.update", "c.update", "d.update"]),
+            ("a destroys d", _ => d.Node.Destroy(), null, ["a.update", "c.update"]),
+        };
+        foreach (var (what, byA, byB, expected) in cases)
+        {
+            a.OnUpdate = null;
+            b.OnUpdate = null;
+            for (var i = 0; i < 3; i++) host.Step();
+            a.OnUpdate = byA;
+            b.OnUpdate = byB;
+            journal.Clear();
+            host.Step();
+            Assert.True(expected.SequenceEqual(journal.Where(e => e.EndsWith(".update"))),
+                $"after {what}: {string.Join(" ", journal.Where(e => e.EndsWith(".update")))}");
+        }
+    }
+
+    [Fact]
     public void DestructionWaitsForTheEndOfTheFrameAndTakesTheSubtree()
     {
         var parent = Probe("parent");
