@@ -114,8 +114,21 @@ public sealed class SceneLighting
         }
 
         lit = Vector3.Clamp(lit, Vector3.Zero, Vector3.One);
-        const float ToDisplay = 1f / 2.2f;
-        return new Vector4(MathF.Pow(lit.X, ToDisplay), MathF.Pow(lit.Y, ToDisplay), MathF.Pow(lit.Z, ToDisplay), surface.Z > 0.5f ? albedo.W : 1f);
+        return new Vector4(ToDisplay(lit.X), ToDisplay(lit.Y), ToDisplay(lit.Z), surface.Z > 0.5f ? albedo.W : 1f);
+    }
+
+    // x^(1/2.2) is (√x)^(1/1.1), nearly a straight line in √x: a table over √x, read between its entries,
+    // stays within 1e-4 of the power everywhere, at a fraction of its cost.
+    private const int DisplaySteps = 1024;
+    private static readonly float[] DisplayTable = Enumerable.Range(0, DisplaySteps + 2)
+        .Select(i => MathF.Pow(Math.Min(i, DisplaySteps) / (float)DisplaySteps, 2f / 2.2f)).ToArray();
+
+    /// <summary>A linear channel in [0, 1] as displayed.</summary>
+    public static float ToDisplay(float linear)
+    {
+        var step = MathF.Sqrt(linear) * DisplaySteps;
+        var index = (int)step;
+        return DisplayTable[index] + (DisplayTable[index + 1] - DisplayTable[index]) * (step - index);
     }
 
     private static float Pow5(float x)

@@ -23,6 +23,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly PartVertexBuffer partVertices = new();
     private readonly List<InstanceRun> runs = new();
     private readonly SceneLighting lighting = new();
+    // A software rasteriser starts drawing the first half of the opaque parts while the rest is handed over.
+    private readonly bool flushHalfway;
     private readonly SceneDrawList drawList = new();
     private readonly Raylib_cs.Material flatMaterial;
     private readonly UiTextureCache glyphPages;
@@ -37,7 +39,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         this.glyphPages = glyphPages;
         placement = new PartPlacement(meshes.Source);
         shader = new LitShader(log);
-        if (shader.IsLit && Lighting.PerVertex(lighting, Multisampling.ReadRenderer()))
+        var renderer = Multisampling.ReadRenderer();
+        if (shader.IsLit && Lighting.PerVertex(lighting, renderer))
         {
             vertexShader = new LitShader(log, perVertex: true);
             if (!vertexShader.IsLit)
@@ -47,6 +50,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
         drawList.LightsPerVertex = vertexShader is not null;
+        flushHalfway = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
         flatMaterial = RL.LoadMaterialDefault();
     }
 
@@ -75,8 +79,16 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             shader.Set(viewProjection, lighting);
             vertexShader?.Set(viewProjection, lighting);
         }
+        var opaqueParts = 0;
+        foreach (var group in drawList.OpaqueGroups) opaqueParts += group.Count;
+        var drawn = 0;
         foreach (var group in drawList.OpaqueGroups)
+        {
             DrawParts(group.Mesh, group.PixelLit, group.First, group.Count, ref counts);
+            var halfway = drawn < opaqueParts / 2 && drawn + group.Count >= opaqueParts / 2;
+            drawn += group.Count;
+            if (flushHalfway && halfway) GlFlush.Now();
+        }
         Rlgl.DisableDepthMask();
         foreach (ref readonly var item in drawList.Blended)
         {
