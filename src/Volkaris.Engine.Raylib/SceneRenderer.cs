@@ -12,7 +12,8 @@ namespace Volkaris.Engine.Raylib;
 /// Draws the 3D scene through its main camera: the opaque parts on screen first, one draw per mesh and
 /// lighting over their world-space vertices (<see cref="PartVertexBuffer"/>), then alpha-blended parts and texts back to front with the depth test on and
 /// depth writes off. On a software rasteriser small triangles are lit per vertex (<see cref="Lighting"/>).
-/// The lists are kept between frames, so a steady scene draws without allocating.
+/// The lists are kept between frames, so a steady scene draws without allocating (one large enough to
+/// be placed on every core costs the task library a few kilobytes a frame).
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
