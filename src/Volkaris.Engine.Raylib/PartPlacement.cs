@@ -16,7 +16,9 @@ public sealed class PartPlacement
     public const int MaxVerticesPerDraw = ushort.MaxValue + 1;
     // Below this many corners the placing stays on the calling thread: handing it out costs more.
     private const int ParallelVertices = 16384;
-    private const int PartsPerTask = 64;
+    private const int PartsPerTask = 128;
+    // A few cores do the millisecond's work about as soon as all of them; waking every one costs more processor time than it saves.
+    private static readonly ParallelOptions FewCores = new() { MaxDegreeOfParallelism = 4 };
     // A triangle is left out only when the camera is clearly behind its plane (by more than this sine of
     // the angle); one seen edge-on is left to the rasteriser's own culling, whatever rounding says.
     private const float BehindMargin = 1e-3f;
@@ -103,7 +105,7 @@ public sealed class PartPlacement
         }
 
         if (vertexTotal < ParallelVertices) PlaceParts(0, partCount);
-        else Parallel.For(0, (partCount + PartsPerTask - 1) / PartsPerTask, placeTask);
+        else Parallel.For(0, (partCount + PartsPerTask - 1) / PartsPerTask, FewCores, placeTask);
 
         // Each chunk's triangles side by side, in the order of its parts.
         var indexTotal = 0;
@@ -144,17 +146,19 @@ public sealed class PartPlacement
             var corners = meshes[meshOf[i].Index];
             ref readonly var part = ref parts[i];
             var world = part.World;
-            var nx = new Vector3(part.Normal.X.X, part.Normal.X.Y, part.Normal.X.Z);
-            var ny = new Vector3(part.Normal.Y.X, part.Normal.Y.Y, part.Normal.Y.Z);
-            var nz = new Vector3(part.Normal.Z.X, part.Normal.Z.Y, part.Normal.Z.Z);
             var surface = new Vector3(part.Surface.X, part.Surface.Y, part.Surface.Z);
             var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z);
             var placed = vertices.AsSpan(firstVertex[i], corners.Positions.Length);
-            for (var v = 0; v < placed.Length; v++)
+            // A corner lit here needs its normal only if a facing triangle uses it: that waits for the culling.
+            if (litHere[i])
             {
-                var n = corners.Normals[v];
-                placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world),
-                    new Vector3(Vector3.Dot(nx, n), Vector3.Dot(ny, n), Vector3.Dot(nz, n)), part.Color, surface, emission);
+                for (var v = 0; v < placed.Length; v++)
+                    placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world), default, default, surface, emission);
+            }
+            else
+            {
+                for (var v = 0; v < placed.Length; v++)
+                    placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world), Turn(part.Normal, corners.Normals[v]), part.Color, surface, emission);
             }
 
             var offset = firstVertex[i] - chunks[chunkOf[i]].FirstVertex;
@@ -169,12 +173,12 @@ public sealed class PartPlacement
                 facing[written++] = (ushort)(triangles[t + 2] + offset);
             }
             facingCount[i] = written - firstSlot[i];
-            if (litHere[i]) Light(placed, facing.AsSpan(firstSlot[i], facingCount[i]), offset, part);
+            if (litHere[i]) Light(placed, corners.Normals, facing.AsSpan(firstSlot[i], facingCount[i]), offset, part);
         }
     }
 
     /// <summary>Gives the corners the facing triangles use their lit, displayed colour; the others are never drawn.</summary>
-    private void Light(Span<PartVertex> placed, ReadOnlySpan<ushort> facingIndices, int offset, in PartInstance part)
+    private void Light(Span<PartVertex> placed, Vector3[] normals, ReadOnlySpan<ushort> facingIndices, int offset, in PartInstance part)
     {
         Span<bool> used = stackalloc bool[placed.Length];
         foreach (var index in facingIndices) used[index - offset] = true;
@@ -184,10 +188,17 @@ public sealed class PartPlacement
         {
             if (!used[v]) continue;
             var corner = placed[v];
-            placed[v] = new PartVertex(corner.Position, corner.Normal,
-                lighting.Shade(corner.Normal, corner.Position, albedo, corner.Surface, emission), corner.Surface, corner.Emission);
+            var normal = Turn(part.Normal, normals[v]);
+            placed[v] = new PartVertex(corner.Position, normal,
+                lighting.Shade(normal, corner.Position, albedo, corner.Surface, emission), corner.Surface, corner.Emission);
         }
     }
+
+    /// <summary>A mesh normal turned into the world by the part's normal matrix.</summary>
+    private static Vector3 Turn(in NormalMatrix m, Vector3 n) => new(
+        Vector3.Dot(new Vector3(m.X.X, m.X.Y, m.X.Z), n),
+        Vector3.Dot(new Vector3(m.Y.X, m.Y.Y, m.Y.Z), n),
+        Vector3.Dot(new Vector3(m.Z.X, m.Z.Y, m.Z.Z), n));
 
     private bool IsClearlyBehind(Vector3 a, Vector3 b, Vector3 c) => IsClearlyBehind(lighting.CameraPosition, a, b, c);
 
