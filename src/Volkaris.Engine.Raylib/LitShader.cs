@@ -19,12 +19,14 @@ public sealed class LitShader : IDisposable
     private readonly int lightCount, lightVector, lightColor, fogColor, fogRange;
     private bool disposed;
 
-    public LitShader(ILogger log, bool perVertex = false)
+    /// <param name="placed">For parts placed on the processor (<see cref="PartVertexBuffer"/>) rather than drawn as instances (<see cref="InstanceBuffer"/>).</param>
+    public LitShader(ILogger log, bool perVertex = false, bool placed = true)
     {
         PerVertex = perVertex;
         // Both stages get the shared lighting; each uses it or not as the path asks.
         var header = "#version 330\n" + (perVertex ? "#define LIGHT_PER_VERTEX\n" : "") + Source("lit.shading.glsl");
-        Shader = RL.LoadShaderFromMemory(header + Source("lit.vert.glsl"), header + Source("lit.frag.glsl"));
+        var vertexStage = Source(placed ? "lit.vert.glsl" : "lit.instanced.vert.glsl");
+        Shader = RL.LoadShaderFromMemory(header + vertexStage, header + Source("lit.frag.glsl"));
         IsLit = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit) log.Error(perVertex
             ? "The vertex-lit shader did not compile; every pixel is lit instead."

@@ -10,7 +10,8 @@ namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D scene through its main camera: the opaque parts on screen first, one draw per mesh and
-/// lighting over their world-space vertices (<see cref="PartVertexBuffer"/>), then alpha-blended parts and texts back to front with the depth test on and
+/// lighting (instanced on a graphics card, over their world-space vertices, <see cref="PartVertexBuffer"/>,
+/// on a software rasteriser), then alpha-blended parts and texts back to front with the depth test on and
 /// depth writes off. On a software rasteriser small triangles are lit per vertex (<see cref="Lighting"/>).
 /// The lists are kept between frames, so a steady scene draws without allocating (one large enough to
 /// be placed on every core costs the task library a few kilobytes a frame).
@@ -22,6 +23,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly LitShader? vertexShader;
     private readonly PartPlacement placement;
     private readonly PartVertexBuffer partVertices = new();
+    // On a graphics card the vertex shader places instances, as cheap there as it is dear on a software rasteriser.
+    private readonly InstanceBuffer? instanceBuffer;
     private readonly List<InstanceRun> runs = new();
     private readonly SceneLighting lighting = new();
     // A software rasteriser starts drawing the first half of the opaque parts while the rest is handed over.
@@ -35,15 +38,20 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <param name="glyphPages">Where the glyph pages of 3D texts live on the graphics card, shared with the interface.</param>
     /// <param name="lighting">Per pixel, per vertex, or (auto) per vertex on a software rasteriser only.</param>
-    public SceneRenderer(ILogger log, UiTextureCache glyphPages, LightingMode lighting = LightingMode.Auto)
+    /// <param name="placeOnProcessor">Parts placed on the processor, or drawn as instances placed by the vertex
+    /// shader; by default placed on a software rasteriser only, where the calling thread does the vertex work.</param>
+    public SceneRenderer(ILogger log, UiTextureCache glyphPages, LightingMode lighting = LightingMode.Auto, bool? placeOnProcessor = null)
     {
         this.glyphPages = glyphPages;
         placement = new PartPlacement(meshes.Source);
-        shader = new LitShader(log);
         var renderer = Multisampling.ReadRenderer();
+        var software = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
+        var placed = placeOnProcessor ?? software;
+        if (!placed) instanceBuffer = new InstanceBuffer();
+        shader = new LitShader(log, placed: placed);
         if (shader.IsLit && Lighting.PerVertex(lighting, renderer))
         {
-            vertexShader = new LitShader(log, perVertex: true);
+            vertexShader = new LitShader(log, perVertex: true, placed: placed);
             if (!vertexShader.IsLit)
             {
                 vertexShader.Dispose();
@@ -51,7 +59,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
         drawList.LightsPerVertex = vertexShader is not null;
-        flushHalfway = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
+        flushHalfway = software;
         flatMaterial = RL.LoadMaterialDefault();
     }
 
@@ -73,9 +81,13 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (shader.IsLit)
         {
             lighting.Set(drawList.CameraPosition, scene.RenderSettings, drawList.Lights);
-            placement.Place(drawList.Instances, drawList.Meshes, DrawnRuns(), lighting);
-            partVertices.Upload(placement);
-            counts.FacingTriangles = placement.FacingTriangles;
+            if (instanceBuffer is not null) instanceBuffer.Upload(drawList.Instances);
+            else
+            {
+                placement.Place(drawList.Instances, drawList.Meshes, DrawnRuns(), lighting);
+                partVertices.Upload(placement);
+                counts.FacingTriangles = placement.FacingTriangles;
+            }
             var viewProjection = CameraMatrices.Projection(camera, width / (float)height) * CameraMatrices.View(camera);
             shader.Set(viewProjection, lighting);
             vertexShader?.Set(viewProjection, lighting);
@@ -112,8 +124,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return CollectionsMarshal.AsSpan(runs);
     }
 
-    /// <summary>Parts lit per vertex are lit on the processor; the vertex shader only passes their colour on.</summary>
-    private bool LitHere(bool pixelLit) => vertexShader is not null && !pixelLit;
+    /// <summary>Placed parts lit per vertex are lit on the processor; the vertex shader only passes their colour on.</summary>
+    private bool LitHere(bool pixelLit) => vertexShader is not null && !pixelLit && instanceBuffer is null;
 
     /// <summary>Sets the camera's view and projection; <see cref="EndCamera"/> puts the previous ones back.</summary>
     public void BeginCamera(Camera camera, float aspect)
@@ -144,7 +156,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             // A text drawn in between went through Raylib's own shader.
             Rlgl.EnableShader((pixelLit || vertexShader is null ? shader : vertexShader).Shader.Id);
-            partVertices.Draw(first);
+            if (instanceBuffer is not null) instanceBuffer.Draw(mesh, first, count);
+            else partVertices.Draw(first);
             counts.DrawCalls++;
             return;
         }
@@ -204,6 +217,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         disposed = true;
         meshes.Dispose();
         partVertices.Dispose();
+        instanceBuffer?.Dispose();
         shader.Dispose();
         vertexShader?.Dispose();
         // The material's maps were allocated by raylib; its shader is raylib's default one.

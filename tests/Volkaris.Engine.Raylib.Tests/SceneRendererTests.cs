@@ -195,6 +195,43 @@ public sealed class SceneRendererTests(TestWindow window)
         RL.UnloadImage(perPixel);
     }
 
+    [WindowTheory]
+    [InlineData(LightingMode.PerPixel)]
+    [InlineData(LightingMode.PerVertex)]
+    public void PartsPlacedOnTheProcessorLookAsInstancesPlacedByTheShader(LightingMode lighting)
+    {
+        PlaceCamera();
+        Scene.RenderSettings.AmbientColor = new Color(0.2f, 0.25f, 0.3f, 1f);
+        Scene.CreateNode("Light").AddComponent<Light>().Node.LocalEulerAngles = new Vector3(30f, -20f, 0f);
+        var kinds = new[] { PrimitiveKind.Sphere, PrimitiveKind.Capsule, PrimitiveKind.Cylinder, PrimitiveKind.Cube };
+        for (var i = 0; i < 12; i++)
+        {
+            var part = Scene.CreateNode("Part");
+            part.LocalPosition = new Vector3(-3f + i % 4 * 2f, -1f + i / 4 * 1.2f, 6f + i % 3);
+            part.LocalEulerAngles = new Vector3(i * 25f, i * 40f, i * 10f);
+            part.LocalScale = new Vector3(0.8f, 0.5f + i % 3 * 0.3f, 0.6f);
+            part.AddComponent<MeshRenderer>(r => (r.Primitive, r.Material) = (kinds[i % 4],
+                new Material { BaseColor = new Color(0.3f + i * 0.05f, 0.8f - i * 0.04f, 0.5f, 1f), Smoothness = i % 2 * 0.7f, Metallic = i % 5 == 0 ? 1f : 0f }));
+        }
+
+        using var placed = new SceneRenderer(window.Log!, window.Glyphs!, lighting, placeOnProcessor: true);
+        using var instanced = new SceneRenderer(window.Log!, window.Glyphs!, lighting, placeOnProcessor: false);
+        var a = window.Capture(Scene, placed);
+        var b = window.Capture(Scene, instanced);
+
+        var apart = 0;
+        for (var y = 0; y < TestWindow.Height; y++)
+            for (var x = 0; x < TestWindow.Width; x++)
+            {
+                Raylib_cs.Color p = RL.GetImageColor(a, x, y), q = RL.GetImageColor(b, x, y);
+                if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2) apart++;
+            }
+        // Only the odd pixel on an edge may fall the other way.
+        Assert.True(apart <= 8, $"{apart} pixels differ by more than two steps");
+        RL.UnloadImage(a);
+        RL.UnloadImage(b);
+    }
+
     [WindowFact]
     public void TextReadsLeftToRightInItsNodesPlaneAndHidesBehindSolidParts()
     {

@@ -1,6 +1,7 @@
-// The lighting of every pixel: physically based, in linear space, with a GGX distribution, Smith
-// visibility and Schlick Fresnel. The light leaves as display values, fog included. Parts lit per vertex
-// get the same model from SceneLighting.Shade on the processor: change the two together.
+// The lighting of every pixel, or of every vertex of instanced parts: physically based, in linear space,
+// with a GGX distribution, Smith visibility and Schlick Fresnel. The light leaves as display values, fog
+// included. Placed parts lit per vertex get the same model from SceneLighting.Shade on the processor:
+// change the two together.
 
 const int MaxLights = 4;
 const float Pi = 3.14159265;
