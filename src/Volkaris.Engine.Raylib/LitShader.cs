@@ -25,7 +25,7 @@ public sealed class LitShader : IDisposable
         PerVertex = perVertex;
         // Both stages get the shared lighting; each uses it or not as the path asks.
         var header = "#version 330\n" + (perVertex ? "#define LIGHT_PER_VERTEX\n" : "") + Source("lit.shading.glsl");
-        var vertexStage = Source(placed ? "lit.vert.glsl" : "lit.instanced.vert.glsl");
+        var vertexStage = Source("lit.vertex-outputs.glsl") + Source(placed ? "lit.vert.glsl" : "lit.instanced.vert.glsl");
         Shader = RL.LoadShaderFromMemory(header + vertexStage, header + Source("lit.frag.glsl"));
         IsLit = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit) log.Error(perVertex

@@ -31,30 +31,29 @@ public sealed unsafe class PartVertexBuffer : IDisposable
         if (vertexArray == 0) vertexArray = Rlgl.LoadVertexArray();
         // The index buffer belongs to this vertex array: bind it before touching one.
         Rlgl.EnableVertexArray(vertexArray);
-        var vertices = placement.Vertices;
-        fixed (PartVertex* data = vertices)
-        {
-            if (vertices.Length > vertexCapacity)
-            {
-                if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
-                vertexCapacity = Math.Max(vertices.Length, vertexCapacity * 2);
-                vertexBuffer = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(PartVertex), true);
-            }
-            if (!vertices.IsEmpty) Rlgl.UpdateVertexBuffer(vertexBuffer, data, vertices.Length * sizeof(PartVertex), 0);
-        }
-        var indices = placement.Indices;
-        fixed (ushort* data = indices)
-        {
-            if (indices.Length > indexCapacity)
-            {
-                if (indexBuffer != 0) Rlgl.UnloadVertexBuffer(indexBuffer);
-                indexCapacity = Math.Max(indices.Length, indexCapacity * 2);
-                indexBuffer = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), true);
-            }
-            if (!indices.IsEmpty) Rlgl.UpdateVertexBufferElements(indexBuffer, data, indices.Length * sizeof(ushort), 0);
-        }
+        Replace(placement.Vertices, ref vertexBuffer, ref vertexCapacity, indices: false);
+        Replace(placement.Indices, ref indexBuffer, ref indexCapacity, indices: true);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Puts <paramref name="data"/> at the start of a buffer, made anew, twice as large, when it is too small.</summary>
+    private static void Replace<T>(ReadOnlySpan<T> data, ref uint buffer, ref int capacity, bool indices) where T : unmanaged
+    {
+        fixed (T* bytes = data)
+        {
+            if (data.Length > capacity)
+            {
+                if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+                capacity = Math.Max(data.Length, capacity * 2);
+                buffer = indices
+                    ? Rlgl.LoadVertexBufferElement(null, capacity * sizeof(T), true)
+                    : Rlgl.LoadVertexBuffer(null, capacity * sizeof(T), true);
+            }
+            if (data.IsEmpty) return;
+            if (indices) Rlgl.UpdateVertexBufferElements(buffer, bytes, data.Length * sizeof(T), 0);
+            else Rlgl.UpdateVertexBuffer(buffer, bytes, data.Length * sizeof(T), 0);
+        }
     }
 
     /// <summary>Draws the run of parts placed from instance <paramref name="first"/> on.</summary>

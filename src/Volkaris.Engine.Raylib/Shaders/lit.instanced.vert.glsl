@@ -12,20 +12,6 @@ layout(location = 10) in vec4 instanceColor;
 layout(location = 11) in vec4 instanceSurface;
 layout(location = 12) in vec4 instanceEmission;
 
-uniform mat4 viewProjection;
-
-#ifdef LIGHT_PER_VERTEX
-out vec4 litColor;
-#else
-out vec3 worldPosition;
-out vec3 worldNormal;
-flat out vec4 albedo;           // linear colour, display alpha
-flat out vec4 surface;
-flat out vec3 emission;         // linear
-#endif
-
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
-
 void main()
 {
     vec4 world = instanceWorld * vec4(vertexPosition, 1.0);

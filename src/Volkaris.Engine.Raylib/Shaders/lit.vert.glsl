@@ -8,20 +8,6 @@ layout(location = 3) in vec4 vertexColor;        // as displayed, alpha included
 layout(location = 4) in vec3 vertexSurface;      // metallic, roughness, 1 when blended by alpha
 layout(location = 5) in vec3 vertexEmission;     // as displayed
 
-uniform mat4 viewProjection;
-
-#ifdef LIGHT_PER_VERTEX
-out vec4 litColor;
-#else
-out vec3 worldPosition;
-out vec3 worldNormal;
-flat out vec4 albedo;           // linear colour, display alpha
-flat out vec4 surface;
-flat out vec3 emission;         // linear
-#endif
-
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
-
 void main()
 {
 #ifdef LIGHT_PER_VERTEX
