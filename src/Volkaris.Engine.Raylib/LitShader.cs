@@ -8,10 +8,10 @@ using RL = Raylib_cs.Raylib;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// The physically based lit shader for placed parts, lighting every pixel or, cheaper, blending the colour
-/// the processor lit at the vertices with the same model, compiled from its GLSL source when the window
-/// opens, with the locations of its uniforms. Without it (a driver that rejects the source) parts keep
-/// their base colour.
+/// The physically based lit shader, for parts placed on the processor or drawn as instances, lighting every
+/// pixel or, cheaper, every vertex with the same model (placed parts come lit from the processor), compiled
+/// from its GLSL source when the window opens, with the locations of its uniforms. Without it (a driver
+/// that rejects the source) parts keep their base colour.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -44,7 +44,7 @@ public sealed class LitShader : IDisposable
     public Raylib_cs.Shader Shader { get; }
     public bool IsLit { get; }
 
-    /// <summary>Takes the colour the processor lit at the vertices (<see cref="SceneLighting"/>) and blends it across each triangle.</summary>
+    /// <summary>Lights at the vertices (placed parts: takes the colour <see cref="SceneLighting"/> lit there) and blends it across each triangle.</summary>
     public bool PerVertex { get; }
 
     /// <summary>The view and the frame's light, once per frame; the matrix in GL's layout, as <see cref="CameraMatrices"/> gives it.</summary>

@@ -13,7 +13,8 @@ namespace Volkaris.Engine.Raylib;
 /// </summary>
 public sealed class PartPlacement
 {
-    public const int MaxVerticesPerDraw = ushort.MaxValue + 1;
+    // Indices are 16 bits wide, so one draw reaches this many corners from where its attributes start.
+    private const int MaxVerticesPerDraw = ushort.MaxValue + 1;
     // Below this many corners the placing stays on the calling thread: handing it out costs more.
     private const int ParallelVertices = 16384;
     private const int PartsPerTask = 128;
@@ -33,7 +34,8 @@ public sealed class PartPlacement
     private MeshKey[] meshOf = new MeshKey[256];
     private int[] firstVertex = new int[256], firstSlot = new int[256], facingCount = new int[256], chunkOf = new int[256], runChunks = new int[256];
     private int partCount;
-    private SceneLighting lighting = new();
+    // The last placing's, read by the shading.
+    private SceneLighting lighting = null!;
     private bool[] litHere = new bool[256];
     private int vertexCount, indexCount;
 
@@ -182,8 +184,8 @@ public sealed class PartPlacement
     {
         Span<bool> used = stackalloc bool[placed.Length];
         foreach (var index in facingIndices) used[index - offset] = true;
-        var albedo = new Vector4(SceneLighting.ToLinear(part.Color.X), SceneLighting.ToLinear(part.Color.Y), SceneLighting.ToLinear(part.Color.Z), part.Color.W);
-        var emission = new Vector3(SceneLighting.ToLinear(part.Emission.X), SceneLighting.ToLinear(part.Emission.Y), SceneLighting.ToLinear(part.Emission.Z));
+        var albedo = new Vector4(SceneLighting.Linear(new Vector3(part.Color.X, part.Color.Y, part.Color.Z)), part.Color.W);
+        var emission = SceneLighting.Linear(new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z));
         for (var v = 0; v < placed.Length; v++)
         {
             if (!used[v]) continue;

@@ -40,6 +40,9 @@ public sealed class SceneDrawList
     /// <summary>Every drawn part's instance: the opaque groups one after another, then the blended parts.</summary>
     public ReadOnlySpan<PartInstance> Instances => instances.AsSpan(0, opaqueParts.Count + blendedInstances.Count);
 
+    /// <summary>How many of <see cref="Instances"/> are the opaque groups'.</summary>
+    public int OpaqueCount => opaqueParts.Count;
+
     /// <summary>The mesh of each of <see cref="Instances"/>.</summary>
     public ReadOnlySpan<MeshKey> Meshes => meshes.AsSpan(0, opaqueParts.Count + blendedInstances.Count);
 

@@ -46,7 +46,9 @@ public sealed class SceneLighting
 
     public static float ToLinear(float channel) => MathF.Pow(MathF.Max(channel, 0f), 2.2f);
 
-    public static Vector3 Linear(Color c) => new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B));
+    public static Vector3 Linear(Color c) => Linear(new Vector3(c.R, c.G, c.B));
+
+    public static Vector3 Linear(Vector3 display) => new(ToLinear(display.X), ToLinear(display.Y), ToLinear(display.Z));
 
     /// <summary>The displayed colour of a surface point, fog included.</summary>
     /// <param name="albedo">Linear colour, display alpha.</param>

@@ -21,9 +21,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader;
     private readonly LitShader? vertexShader;
-    private readonly PartPlacement placement;
+    // Either the parts are placed here (software rasteriser) or the vertex shader places instances.
+    private readonly PartPlacement? placement;
     private readonly PartVertexBuffer partVertices = new();
-    // On a graphics card the vertex shader places instances, as cheap there as it is dear on a software rasteriser.
     private readonly InstanceBuffer? instanceBuffer;
     private readonly List<InstanceRun> runs = new();
     private readonly SceneLighting lighting = new();
@@ -43,11 +43,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public SceneRenderer(ILogger log, UiTextureCache glyphPages, LightingMode lighting = LightingMode.Auto, bool? placeOnProcessor = null)
     {
         this.glyphPages = glyphPages;
-        placement = new PartPlacement(meshes.Source);
         var renderer = Multisampling.ReadRenderer();
         var software = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
+        // On a graphics card the vertex shader's placing costs next to nothing.
         var placed = placeOnProcessor ?? software;
-        if (!placed) instanceBuffer = new InstanceBuffer();
+        if (placed) placement = new PartPlacement(meshes.Source);
+        else instanceBuffer = new InstanceBuffer();
         shader = new LitShader(log, placed: placed);
         if (shader.IsLit && Lighting.PerVertex(lighting, renderer))
         {
@@ -81,7 +82,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (shader.IsLit)
         {
             lighting.Set(drawList.CameraPosition, scene.RenderSettings, drawList.Lights);
-            if (instanceBuffer is not null) instanceBuffer.Upload(drawList.Instances);
+            if (placement is null) instanceBuffer!.Upload(drawList.Instances);
             else
             {
                 placement.Place(drawList.Instances, drawList.Meshes, DrawnRuns(), lighting);
@@ -92,13 +93,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             shader.Set(viewProjection, lighting);
             vertexShader?.Set(viewProjection, lighting);
         }
-        var opaqueParts = 0;
-        foreach (var group in drawList.OpaqueGroups) opaqueParts += group.Count;
+        var half = drawList.OpaqueCount / 2;
         var drawn = 0;
         foreach (var group in drawList.OpaqueGroups)
         {
             DrawParts(group.Mesh, group.PixelLit, group.First, group.Count, ref counts);
-            var halfway = drawn < opaqueParts / 2 && drawn + group.Count >= opaqueParts / 2;
+            var halfway = drawn < half && drawn + group.Count >= half;
             drawn += group.Count;
             if (flushHalfway && halfway) GlFlush.Now();
         }
@@ -125,7 +125,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Placed parts lit per vertex are lit on the processor; the vertex shader only passes their colour on.</summary>
-    private bool LitHere(bool pixelLit) => vertexShader is not null && !pixelLit && instanceBuffer is null;
+    private bool LitHere(bool pixelLit) => vertexShader is not null && !pixelLit && placement is not null;
 
     /// <summary>Sets the camera's view and projection; <see cref="EndCamera"/> puts the previous ones back.</summary>
     public void BeginCamera(Camera camera, float aspect)
@@ -156,7 +156,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             // A text drawn in between went through Raylib's own shader.
             Rlgl.EnableShader((pixelLit || vertexShader is null ? shader : vertexShader).Shader.Id);
-            if (instanceBuffer is not null) instanceBuffer.Draw(mesh, first, count);
+            if (placement is null) instanceBuffer!.Draw(mesh, first, count);
             else partVertices.Draw(first);
             counts.DrawCalls++;
             return;
