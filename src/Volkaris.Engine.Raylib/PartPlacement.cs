@@ -23,6 +23,8 @@ public sealed class PartPlacement
     // A triangle is left out only when the camera is clearly behind its plane (by more than this sine of
     // the angle); one seen edge-on is left to the rasteriser's own culling, whatever rounding says.
     private const float BehindMargin = 1e-3f;
+    // Corners lit in one go: a few rows of the processor's vector lanes, small enough for the stack.
+    private const int LitTogether = 64;
 
     private readonly MeshCorners[] meshes = new MeshCorners[MeshKey.Count];
     private readonly List<PartChunk> chunks = new();
@@ -148,17 +150,16 @@ public sealed class PartPlacement
             var corners = meshes[meshOf[i].Index];
             ref readonly var part = ref parts[i];
             var world = part.World;
-            var surface = new Vector3(part.Surface.X, part.Surface.Y, part.Surface.Z);
-            var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z);
             var placed = vertices.AsSpan(firstVertex[i], corners.Positions.Length);
-            // A corner lit here needs its normal only if a facing triangle uses it: that waits for the culling.
+            // A corner lit here gets its colour only if a facing triangle uses it: that waits for the culling.
             if (litHere[i])
             {
-                for (var v = 0; v < placed.Length; v++)
-                    placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world), default, default, surface, emission);
+                for (var v = 0; v < placed.Length; v++) placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world), default, default, default, default);
             }
             else
             {
+                var surface = new Vector3(part.Surface.X, part.Surface.Y, part.Surface.Z);
+                var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z);
                 for (var v = 0; v < placed.Length; v++)
                     placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world), Turn(part.Normal, corners.Normals[v]), part.Color, surface, emission);
             }
@@ -184,15 +185,25 @@ public sealed class PartPlacement
     {
         Span<bool> used = stackalloc bool[placed.Length];
         foreach (var index in facingIndices) used[index - offset] = true;
-        var albedo = new Vector4(SceneLighting.Linear(new Vector3(part.Color.X, part.Color.Y, part.Color.Z)), part.Color.W);
-        var emission = SceneLighting.Linear(new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z));
+        Span<int> corners = stackalloc int[LitTogether];
+        Span<Vector3> meshNormals = stackalloc Vector3[LitTogether];
+        Span<Vector3> positions = stackalloc Vector3[LitTogether];
+        Span<Vector4> colours = stackalloc Vector4[LitTogether];
+        var count = 0;
         for (var v = 0; v < placed.Length; v++)
         {
-            if (!used[v]) continue;
-            var corner = placed[v];
-            var normal = Turn(part.Normal, normals[v]);
-            placed[v] = new PartVertex(corner.Position, normal,
-                lighting.Shade(normal, corner.Position, albedo, corner.Surface, emission), corner.Surface, corner.Emission);
+            if (used[v])
+            {
+                corners[count] = v;
+                meshNormals[count] = normals[v];
+                positions[count] = placed[v].Position;
+                count++;
+            }
+            if (count < LitTogether && (count == 0 || v < placed.Length - 1)) continue;
+            lighting.Shade(meshNormals[..count], positions[..count], part, colours);
+            // Lit here, a corner's normal and surface are never read again.
+            for (var c = 0; c < count; c++) placed[corners[c]] = new PartVertex(positions[c], default, colours[c], default, default);
+            count = 0;
         }
     }
 
