@@ -9,7 +9,8 @@ namespace Volkaris.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: polls input, runs the frame loop at the target rate (with vertical sync only when the application asks for it),
-/// then draws the layers in order and records the frame's time. F11 toggles the application's full screen.
+/// then draws the layers in order and records the frame's time. F11 toggles the application's full screen. On a software
+/// rasteriser the next frame is updated while the pixels of the one just drawn are still being filled in.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -21,6 +22,8 @@ public sealed class RaylibHost : IDisposable
     private readonly HashSet<string> reportedFailures = new();
     private readonly List<(KeyboardKey Key, Action Action)> keyActions = new();
     private bool windowOpen;
+    // On a software rasteriser the next frame is updated while its pixel threads finish the last one.
+    private readonly FrameSequence frameSequence;
     private (int Width, int Height)? shownSize;
 
     public RaylibHost(WindowOptions options, RaylibApplication application, ILogger log)
@@ -29,8 +32,9 @@ public sealed class RaylibHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var (openWidth, openHeight) = options.OpeningSize;
         var renderer = Multisampling.OpenWindow(openWidth, openHeight, options.Title, ConfigFlags.ResizableWindow, options.Multisampling);
-        if (renderer is not null && Multisampling.IsSoftwareRenderer(renderer))
-            log.Info($"Software GL ({renderer}): drawing without multisampling (--msaa on asks for it).");
+        var software = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
+        if (software) log.Info($"Software GL ({renderer}): drawing without multisampling (--msaa on asks for it).");
+        frameSequence = new FrameSequence(overlapped: software);
         windowOpen = true;
         if (options.Icon is { } icon) WindowIcon.Apply(icon);
         FitToMonitor(options);
@@ -67,52 +71,82 @@ public sealed class RaylibHost : IDisposable
         Func<(InputSnapshot Input, float DeltaTime)?>? frames = null)
     {
         var frameEnded = Stopwatch.GetTimestamp();
-        while (!RL.WindowShouldClose() && !application.QuitRequested && !(shouldStop?.Invoke() ?? false))
-        {
-            // The window's own keys work during a replay too.
-            var snapshot = input.Poll();
-            if (input.WasPressed(KeyboardKey.F11)) application.FullScreen = !application.FullScreen;
-            foreach (var (key, action) in keyActions)
-                if (input.WasPressed(key)) action();
-            // A stalled frame (window drag, debugger) must not teleport the world.
-            var delta = Math.Min(RL.GetFrameTime(), 0.1f);
-            if (frames is not null)
+        frameSequence.Run(
+            keepGoing: () => !RL.WindowShouldClose() && !application.QuitRequested && !(shouldStop?.Invoke() ?? false),
+            update: () => UpdateFrame(loop, frames),
+            draw: () => DrawFrame(loop.Scene),
+            handOver: () =>
             {
-                if (frames() is not { } next) break;
-                (snapshot, delta) = next;
-            }
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Now();
+            },
+            present: () =>
+            {
+                RL.EndDrawing();
+                var now = Stopwatch.GetTimestamp();
+                Statistics.Record(Stopwatch.GetElapsedTime(frameEnded, now).TotalSeconds);
+                frameEnded = now;
+                afterDraw?.Invoke();
+            });
+    }
+
+    private void DrawFrame(Scene.Scene scene)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(ToNative(scene.MainCamera?.ClearColor ?? DefaultClearColor));
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        foreach (var renderer in renderers)
+        {
+            // A layer that fails to draw loses its frame, not the game.
             try
             {
-                loop.RunFrame(snapshot, delta);
+                renderer.Draw(scene, width, height);
             }
             catch (Exception e)
             {
-                Report(loop.Scene, "the frame loop", e);
+                Report(scene, renderer.GetType().Name, e);
             }
-
-            RL.BeginDrawing();
-            var clear = loop.Scene.MainCamera?.ClearColor ?? DefaultClearColor;
-            RL.ClearBackground(ToNative(clear));
-            var width = RL.GetRenderWidth();
-            var height = RL.GetRenderHeight();
-            foreach (var renderer in renderers)
-            {
-                // A layer that fails to draw loses its frame, not the game.
-                try
-                {
-                    renderer.Draw(loop.Scene, width, height);
-                }
-                catch (Exception e)
-                {
-                    Report(loop.Scene, renderer.GetType().Name, e);
-                }
-            }
-            RL.EndDrawing();
-            var now = Stopwatch.GetTimestamp();
-            Statistics.Record(Stopwatch.GetElapsedTime(frameEnded, now).TotalSeconds);
-            frameEnded = now;
-            afterDraw?.Invoke();
         }
+    }
+
+    /// <summary>Polls input, runs one step of the frame loop and prepares the layers for drawing it; false
+    /// when a replay has no frame left.</summary>
+    private bool UpdateFrame(FrameLoop loop, Func<(InputSnapshot Input, float DeltaTime)?>? frames)
+    {
+        // The window's own keys work during a replay too.
+        var snapshot = input.Poll();
+        if (input.WasPressed(KeyboardKey.F11)) application.FullScreen = !application.FullScreen;
+        foreach (var (key, action) in keyActions)
+            if (input.WasPressed(key)) action();
+        // A stalled frame (window drag, debugger) must not teleport the world.
+        var delta = Math.Min(RL.GetFrameTime(), 0.1f);
+        if (frames is not null)
+        {
+            if (frames() is not { } next) return false;
+            (snapshot, delta) = next;
+        }
+        try
+        {
+            loop.RunFrame(snapshot, delta);
+        }
+        catch (Exception e)
+        {
+            Report(loop.Scene, "the frame loop", e);
+        }
+        var (width, height) = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        foreach (var renderer in renderers)
+        {
+            try
+            {
+                renderer.Prepare(loop.Scene, width, height);
+            }
+            catch (Exception e)
+            {
+                Report(loop.Scene, renderer.GetType().Name, e);
+            }
+        }
+        return true;
     }
 
     /// <summary>Logs the first failure of each place, so a failure repeated every frame does not flood the log.</summary>

@@ -32,6 +32,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly SceneDrawList drawList = new();
     private readonly Raylib_cs.Material flatMaterial;
     private readonly UiTextureCache glyphPages;
+    // The frame the draw list and placing were last worked out for, until it is drawn.
+    private (Scene.Scene Scene, long Frame, Camera Camera, int Width, int Height)? prepared;
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelView;
     private bool disposed;
@@ -70,22 +72,37 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>What the last frame drew.</summary>
     public SceneFrameCounts LastFrame { get; private set; }
 
+    /// <summary>Builds the draw list and, on a software rasteriser, places and lights the parts.</summary>
+    public void Prepare(Scene.Scene scene, int width, int height)
+    {
+        prepared = null;
+        var camera = scene.MainCamera;
+        if (camera is null || camera.Node.IsDestroyed || width <= 0 || height <= 0) return;
+        drawList.Build(scene, camera, width, height);
+        if (shader.IsLit)
+        {
+            lighting.Set(drawList.CameraPosition, scene.RenderSettings, drawList.Lights);
+            placement?.Place(drawList.Instances, drawList.Meshes, DrawnRuns(), lighting);
+        }
+        prepared = (scene, scene.Time.FrameCount, camera, width, height);
+    }
+
     public void Draw(Scene.Scene scene, int width, int height)
     {
         LastFrame = default;
-        var camera = scene.MainCamera;
-        if (camera is null || camera.Node.IsDestroyed || width <= 0 || height <= 0) return;
+        // Prepared for another frame, scene or size (a picture saved off screen, a resized window): prepared now.
+        if (prepared is not { } frame || frame.Scene != scene || frame.Frame != scene.Time.FrameCount || frame.Width != width || frame.Height != height)
+            Prepare(scene, width, height);
+        if (prepared is not { Camera: var camera }) return;
+        prepared = null;
 
-        drawList.Build(scene, camera, width, height);
         var counts = new SceneFrameCounts { CulledParts = drawList.CulledParts };
         BeginCamera(camera, width / (float)height);
         if (shader.IsLit)
         {
-            lighting.Set(drawList.CameraPosition, scene.RenderSettings, drawList.Lights);
             if (placement is null) instanceBuffer!.Upload(drawList.Instances);
             else
             {
-                placement.Place(drawList.Instances, drawList.Meshes, DrawnRuns(), lighting);
                 partVertices.Upload(placement);
                 counts.FacingTriangles = placement.FacingTriangles;
             }

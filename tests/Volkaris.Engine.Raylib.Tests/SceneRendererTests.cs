@@ -120,6 +120,32 @@ public sealed class SceneRendererTests(TestWindow window)
     }
 
     [WindowFact]
+    public void AFrameIsDrawnAsItWasPreparedAndAPreparationOfAnEarlierFrameIsNeverShown()
+    {
+        var camera = PlaceCamera();
+        var part = Glowing(new Vector3(-2f, 0f, 8f), Red);
+        var renderer = window.Renderer!;
+
+        // Prepared after its update, the frame is drawn as it stood then.
+        renderer.Prepare(Scene, TestWindow.Width, TestWindow.Height);
+        var left = part.Node.WorldPosition;
+        part.Node.LocalPosition = new Vector3(2f, 0f, 8f);
+        var asPrepared = window.Capture(Scene);
+        AssertColour(PixelAt(asPrepared, camera, left), 255, 0, 0);
+        AssertColour(PixelAt(asPrepared, camera, part.Node.WorldPosition), 0, 0, 0);
+
+        // Once the scene has moved on a frame, what was prepared before is stale: the frame is worked out afresh.
+        renderer.Prepare(Scene, TestWindow.Width, TestWindow.Height);
+        part.Node.LocalPosition = new Vector3(-2f, 0f, 8f);
+        host.Step();
+        var afresh = window.Capture(Scene);
+        AssertColour(PixelAt(afresh, camera, left), 255, 0, 0);
+        AssertColour(PixelAt(afresh, camera, new Vector3(2f, 0f, 8f)), 0, 0, 0);
+        RL.UnloadImage(asPrepared);
+        RL.UnloadImage(afresh);
+    }
+
+    [WindowFact]
     public void FogTakesOverBetweenItsStartAndEnd()
     {
         var camera = PlaceCamera();

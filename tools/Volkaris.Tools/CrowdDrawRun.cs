@@ -13,10 +13,11 @@ namespace Volkaris.Tools;
 
 /// <summary>
 /// The benchmark's level (Hell, the machine gun, its fixed seed) played in a 1600 × 1000 window with
-/// the squad set to each size in turn, timing apart each frame's update (the frame loop), the scene
-/// renderer's call (walk, culling, grouping, upload and the driver's vertex work), the interface's and
-/// the buffer swap (where the software rasteriser's threads finish the pixels). Multisampling is
-/// decided as the game decides it.
+/// the squad set to each size in turn, timing apart each frame's update (the frame loop, then the scene's
+/// walk, culling, grouping and placing), the scene renderer's draw (upload and the driver's vertex work),
+/// the interface's and the buffer swap (where the software rasteriser's threads finish the pixels).
+/// Multisampling, and whether the next frame is updated while the rasteriser finishes, are decided as
+/// the game's window decides them.
 /// </summary>
 public static class CrowdDrawRun
 {
@@ -29,17 +30,19 @@ public static class CrowdDrawRun
         // As the game does at its start.
         GlibcHeap.KeepFreedTop();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        Multisampling.OpenWindow(Width, Height, "Volkaris crowd draw", 0, MultisamplingMode.Auto);
+        var renderer = Multisampling.OpenWindow(Width, Height, "Volkaris crowd draw", 0, MultisamplingMode.Auto);
         RL.SetTargetFPS(0);
+        // As the game's window does on a software rasteriser.
+        var updateWhileRasterising = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
         using (var ui = new UiRenderer())
         using (var sceneRenderer = new SceneRenderer(new MemoryLogger(), ui.Textures))
         {
-            foreach (var size in sizes) Measure(size, seconds, sceneRenderer, ui);
+            foreach (var size in sizes) Measure(size, seconds, sceneRenderer, ui, updateWhileRasterising);
         }
         RL.CloseWindow();
     }
 
-    private static void Measure(int size, float seconds, SceneRenderer sceneRenderer, UiRenderer ui)
+    private static void Measure(int size, float seconds, SceneRenderer sceneRenderer, UiRenderer ui, bool updateWhileRasterising)
     {
         var platform = new PlatformServices(Scenarios.BenchmarkPreferences(), new MemoryProtectedStore(), new MemoryLogger(), new HeadlessApplication());
         var scene = new Engine.Scene.Scene(platform, Scenarios.BenchmarkSeed);
@@ -63,44 +66,68 @@ public static class CrowdDrawRun
         var process = Process.GetCurrentProcess();
         TimeSpan? cpuAtStart = null;
         int? redrawsAtStart = null;
-        while (clock.Elapsed.TotalSeconds < WarmUpSeconds + seconds && game.Game.IsLevelRunning && !RL.WindowShouldClose())
-        {
-            var started = Stopwatch.GetTimestamp();
-            loop.RunFrame(InputSnapshot.Empty, delta);
-            var updated = Stopwatch.GetTimestamp();
-            RL.BeginDrawing();
-            RL.ClearBackground(RaylibHost.ToNative(SceneSetup.SkyColor));
-            sceneRenderer.Draw(scene, Width, Height);
-            var sceneDrawn = Stopwatch.GetTimestamp();
-            ui.Draw(scene, Width, Height);
-            var interfaceDrawn = Stopwatch.GetTimestamp();
-            RL.EndDrawing();
-            var swapped = Stopwatch.GetTimestamp();
-            delta = (float)Math.Min(Stopwatch.GetElapsedTime(started, swapped).TotalSeconds, 0.1);
-            if (clock.Elapsed.TotalSeconds < WarmUpSeconds) continue;
-            if (cpuAtStart is null)
+        // The times of the frame being drawn: its update (which may fall before the previous frame was shown), draws and swap.
+        double updateMs = 0, sceneMs = 0, interfaceMs = 0, nextUpdateMs = 0;
+        var presented = Stopwatch.GetTimestamp();
+        new FrameSequence(updateWhileRasterising).Run(
+            keepGoing: () => clock.Elapsed.TotalSeconds < WarmUpSeconds + seconds && game.Game.IsLevelRunning && !RL.WindowShouldClose(),
+            update: () =>
             {
-                process.Refresh();
-                cpuAtStart = process.TotalProcessorTime;
-                redrawsAtStart = ui.OverlayRedraws;
-            }
-            update.Add(Stopwatch.GetElapsedTime(started, updated).TotalMilliseconds);
-            sceneDraw.Add(Stopwatch.GetElapsedTime(updated, sceneDrawn).TotalMilliseconds);
-            interfaceDraw.Add(Stopwatch.GetElapsedTime(sceneDrawn, interfaceDrawn).TotalMilliseconds);
-            swap.Add(Stopwatch.GetElapsedTime(interfaceDrawn, swapped).TotalMilliseconds);
-            whole.Add(Stopwatch.GetElapsedTime(started, swapped).TotalMilliseconds);
-            triangles.Add(sceneRenderer.LastFrame.Triangles);
-            facing.Add(sceneRenderer.LastFrame.FacingTriangles);
-            parts.Add(sceneRenderer.LastFrame.Parts);
-            culled.Add(sceneRenderer.LastFrame.CulledParts);
-        }
+                var started = Stopwatch.GetTimestamp();
+                loop.RunFrame(InputSnapshot.Empty, delta);
+                sceneRenderer.Prepare(scene, Width, Height);
+                nextUpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                return true;
+            },
+            draw: () =>
+            {
+                (updateMs, nextUpdateMs) = (nextUpdateMs, 0);
+                var started = Stopwatch.GetTimestamp();
+                RL.BeginDrawing();
+                RL.ClearBackground(RaylibHost.ToNative(SceneSetup.SkyColor));
+                sceneRenderer.Draw(scene, Width, Height);
+                var sceneDrawn = Stopwatch.GetTimestamp();
+                ui.Draw(scene, Width, Height);
+                (sceneMs, interfaceMs) = (Stopwatch.GetElapsedTime(started, sceneDrawn).TotalMilliseconds, Stopwatch.GetElapsedTime(sceneDrawn).TotalMilliseconds);
+            },
+            handOver: () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Now();
+            },
+            present: () =>
+            {
+                var started = Stopwatch.GetTimestamp();
+                RL.EndDrawing();
+                var swapped = Stopwatch.GetTimestamp();
+                var frameMs = Stopwatch.GetElapsedTime(presented, swapped).TotalMilliseconds;
+                presented = swapped;
+                delta = (float)Math.Min(frameMs / 1000, 0.1);
+                if (clock.Elapsed.TotalSeconds < WarmUpSeconds) return;
+                if (cpuAtStart is null)
+                {
+                    process.Refresh();
+                    cpuAtStart = process.TotalProcessorTime;
+                    redrawsAtStart = ui.OverlayRedraws;
+                }
+                // Overlapped, the next frame's update happened between the draw and the swap: it counts there.
+                update.Add(updateWhileRasterising ? nextUpdateMs : updateMs);
+                sceneDraw.Add(sceneMs);
+                interfaceDraw.Add(interfaceMs);
+                swap.Add(Stopwatch.GetElapsedTime(started, swapped).TotalMilliseconds);
+                whole.Add(frameMs);
+                triangles.Add(sceneRenderer.LastFrame.Triangles);
+                facing.Add(sceneRenderer.LastFrame.FacingTriangles);
+                parts.Add(sceneRenderer.LastFrame.Parts);
+                culled.Add(sceneRenderer.LastFrame.CulledParts);
+            });
         process.Refresh();
         // Every thread's processor time, the rasteriser's included: the work a frame takes, whatever else the machine runs.
         var cpuPerFrame = (process.TotalProcessorTime - (cpuAtStart ?? process.TotalProcessorTime)).TotalMilliseconds / Math.Max(1, update.Count);
         var alive = game.Get<SquadManager>().AliveCount;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"members {size} ({alive} alive at the end), {update.Count} frames, frame ms p50 {Median(whole):0.00} p99 {P99(whole):0.00}, processor ms per frame {cpuPerFrame:0.0}; " +
-            $"ms p50 of update {Median(update):0.00}, scene {Median(sceneDraw):0.00}, interface {Median(interfaceDraw):0.00}, swap {Median(swap):0.00}; " +
+            $"ms p50 of update and preparing {Median(update):0.00}, scene {Median(sceneDraw):0.00}, interface {Median(interfaceDraw):0.00}, swap {Median(swap):0.00}; " +
             $"parts drawn {Median(parts):0}, culled {Median(culled):0}, triangles {Median(triangles):0} ({Median(facing):0} facing); " +
             $"interface redrawn in {ui.OverlayRedraws - (redrawsAtStart ?? ui.OverlayRedraws)} frames"));
         game.Game.ExitCurrentLevel();
