@@ -93,7 +93,7 @@ public sealed class RaylibHost : IDisposable
     private void DrawFrame(Scene.Scene scene)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(ToNative(scene.MainCamera?.ClearColor ?? DefaultClearColor));
+        FrameClear.To(ToNative(scene.MainCamera?.ClearColor ?? DefaultClearColor));
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
         foreach (var renderer in renderers)
@@ -166,7 +166,7 @@ public sealed class RaylibHost : IDisposable
         try
         {
             RL.BeginTextureMode(target);
-            RL.ClearBackground(ToNative(scene.MainCamera?.ClearColor ?? DefaultClearColor));
+            FrameClear.To(ToNative(scene.MainCamera?.ClearColor ?? DefaultClearColor));
             foreach (var renderer in renderers) renderer.Draw(scene, width, height);
             RL.EndTextureMode();
             // A render texture's rows run bottom to top; flipping replaces the image's pixels.

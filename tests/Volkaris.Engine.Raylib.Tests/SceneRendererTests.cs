@@ -146,6 +146,27 @@ public sealed class SceneRendererTests(TestWindow window)
     }
 
     [WindowFact]
+    public void TheFramesClearLeavesItsColourAndNoDepthOfTheFrameBefore()
+    {
+        var camera = PlaceCamera();
+        var near = Glowing(new Vector3(0f, 0f, 4f), Red, size: 2f);
+        RL.UnloadImage(window.Capture(Scene));
+        near.Node.SetActive(false);
+        var far = Glowing(new Vector3(0f, 0f, 12f), Blue, size: 3f);
+
+        RL.BeginDrawing();
+        FrameClear.To(new Raylib_cs.Color(0, 255, 0, 255));
+        window.Renderer!.Draw(Scene, TestWindow.Width, TestWindow.Height);
+        var image = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+
+        // Where the near part stood the frame before, the far one shows: its depth went with the clear.
+        AssertColour(PixelAt(image, camera, far.Node.WorldPosition), 0, 0, 255);
+        AssertColour(RL.GetImageColor(image, 2, 2), 0, 255, 0);
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
     public void FogTakesOverBetweenItsStartAndEnd()
     {
         var camera = PlaceCamera();

@@ -84,7 +84,7 @@ public static class CrowdDrawRun
                 (updateMs, nextUpdateMs) = (nextUpdateMs, 0);
                 var started = Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
-                RL.ClearBackground(RaylibHost.ToNative(SceneSetup.SkyColor));
+                FrameClear.To(RaylibHost.ToNative(SceneSetup.SkyColor));
                 sceneRenderer.Draw(scene, Width, Height);
                 var sceneDrawn = Stopwatch.GetTimestamp();
                 ui.Draw(scene, Width, Height);

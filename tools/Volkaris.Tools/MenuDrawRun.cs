@@ -53,7 +53,7 @@ public static class MenuDrawRun
     {
         var started = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
-        RL.ClearBackground(RaylibHost.ToNative(RaylibHost.DefaultClearColor));
+        FrameClear.To(RaylibHost.ToNative(RaylibHost.DefaultClearColor));
         draw();
         RL.EndDrawing();
         return Stopwatch.GetElapsedTime(started).TotalSeconds;
