@@ -5,7 +5,7 @@ using Volkaris.Engine.Rendering;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// The frame's parts as world-space corners, each part's mesh placed by its matrix here, on every core,
+/// The frame's parts as world-space corners, each part's mesh placed by its matrix here, on half the cores,
 /// rather than by the vertex shader, with only the triangles that face the camera indexed: a software
 /// rasteriser spends most of the scene's time on the calling thread, per vertex and per triangle, and
 /// would turn every corner of the back half only to cull it. A run of parts becomes one draw, or a few
@@ -18,8 +18,9 @@ public sealed class PartPlacement
     // Below this many corners the placing stays on the calling thread: handing it out costs more.
     private const int ParallelVertices = 16384;
     private const int PartsPerTask = 128;
-    // A few cores do the millisecond's work about as soon as all of them; waking every one costs more processor time than it saves.
-    private static readonly ParallelOptions FewCores = new() { MaxDegreeOfParallelism = 4 };
+    // Half the cores: the rasteriser's pixel threads are filling in the previous frame meanwhile, and
+    // waking every core costs more processor time than it saves.
+    private static readonly ParallelOptions HalfTheCores = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
     // A triangle is left out only when the camera is clearly behind its plane (by more than this sine of
     // the angle); one seen edge-on is left to the rasteriser's own culling, whatever rounding says.
     private const float BehindMargin = 1e-3f;
@@ -109,7 +110,7 @@ public sealed class PartPlacement
         }
 
         if (vertexTotal < ParallelVertices) PlaceParts(0, partCount);
-        else Parallel.For(0, (partCount + PartsPerTask - 1) / PartsPerTask, FewCores, placeTask);
+        else Parallel.For(0, (partCount + PartsPerTask - 1) / PartsPerTask, HalfTheCores, placeTask);
 
         // Each chunk's triangles side by side, in the order of its parts.
         var indexTotal = 0;
