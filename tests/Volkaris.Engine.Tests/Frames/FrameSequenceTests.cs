@@ -11,16 +11,7 @@ public sealed class FrameSequenceTests
     public void EveryFrameUpdatedIsDrawnFromItsOwnStateAndShownOnceInOrder(bool overlapped, string expected)
     {
         // A replay of three frames: the fourth update finds none.
-        var steps = new List<string>();
-        int updates = 0, drawn = 0;
-        new FrameSequence(overlapped).Run(
-            keepGoing: () => true,
-            update: () => { steps.Add($"u{++updates}"); return updates <= 3; },
-            draw: () => steps.Add($"d{++drawn}"),
-            handOver: () => steps.Add($"h{drawn}"),
-            present: () => steps.Add($"p{drawn}"));
-
-        Assert.Equal(expected, string.Join(' ', steps));
+        Assert.Equal(expected, Steps(overlapped, replayFrames: 3, stopAfterDraws: int.MaxValue));
     }
 
     [Theory]
@@ -28,15 +19,20 @@ public sealed class FrameSequenceTests
     [InlineData(true, "u1 d1 h1 u2 p1 d2 h2 u3 p2")]
     public void AStopAskedForEndsTheRunBeforeTheNextFrameIsDrawn(bool overlapped, string expected)
     {
+        Assert.Equal(expected, Steps(overlapped, replayFrames: int.MaxValue, stopAfterDraws: 2));
+    }
+
+    /// <summary>The steps a run takes, in order, with a replay of so many frames and a stop asked for after so many draws.</summary>
+    private static string Steps(bool overlapped, int replayFrames, int stopAfterDraws)
+    {
         var steps = new List<string>();
         int updates = 0, drawn = 0;
         new FrameSequence(overlapped).Run(
-            keepGoing: () => drawn < 2,
-            update: () => { steps.Add($"u{++updates}"); return true; },
+            keepGoing: () => drawn < stopAfterDraws,
+            update: () => { steps.Add($"u{++updates}"); return updates <= replayFrames; },
             draw: () => steps.Add($"d{++drawn}"),
             handOver: () => steps.Add($"h{drawn}"),
             present: () => steps.Add($"p{drawn}"));
-
-        Assert.Equal(expected, string.Join(' ', steps));
+        return string.Join(' ', steps);
     }
 }
