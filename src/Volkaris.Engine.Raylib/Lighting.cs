@@ -22,6 +22,6 @@ public static class Lighting
     {
         LightingMode.PerPixel => false,
         LightingMode.PerVertex => true,
-        _ => renderer is not null && Multisampling.IsSoftwareRenderer(renderer),
+        _ => Multisampling.IsSoftwareRenderer(renderer),
     };
 }

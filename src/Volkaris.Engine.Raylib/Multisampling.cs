@@ -22,15 +22,16 @@ public static class Multisampling
 
     private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "lavapipe", "gdi generic", "microsoft basic render"];
 
-    public static bool IsSoftwareRenderer(string renderer) =>
-        SoftwareRenderers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
+    /// <summary>Whether the GL renderer's name is a software rasteriser's; an unknown renderer is taken for a graphics card.</summary>
+    public static bool IsSoftwareRenderer(string? renderer) =>
+        renderer is not null && SoftwareRenderers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>An unknown renderer is taken for a graphics card.</summary>
     public static bool Use(MultisamplingMode mode, string? renderer) => mode switch
     {
         MultisamplingMode.On => true,
         MultisamplingMode.Off => false,
-        _ => renderer is null || !IsSoftwareRenderer(renderer),
+        _ => !IsSoftwareRenderer(renderer),
     };
 
     /// <summary>

@@ -32,7 +32,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var (openWidth, openHeight) = options.OpeningSize;
         var renderer = Multisampling.OpenWindow(openWidth, openHeight, options.Title, ConfigFlags.ResizableWindow, options.Multisampling);
-        var software = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
+        var software = Multisampling.IsSoftwareRenderer(renderer);
         if (software) log.Info($"Software GL ({renderer}): drawing without multisampling (--msaa on asks for it).");
         frameSequence = new FrameSequence(overlapped: software);
         windowOpen = true;

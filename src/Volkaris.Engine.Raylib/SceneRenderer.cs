@@ -46,7 +46,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         this.glyphPages = glyphPages;
         var renderer = Multisampling.ReadRenderer();
-        var software = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
+        var software = Multisampling.IsSoftwareRenderer(renderer);
         // On a graphics card the vertex shader's placing costs next to nothing.
         var placed = placeOnProcessor ?? software;
         if (placed) placement = new PartPlacement(meshes.Source);

@@ -33,7 +33,7 @@ public static class CrowdDrawRun
         var renderer = Multisampling.OpenWindow(Width, Height, "Volkaris crowd draw", 0, MultisamplingMode.Auto);
         RL.SetTargetFPS(0);
         // As the game's window does on a software rasteriser.
-        var updateWhileRasterising = renderer is not null && Multisampling.IsSoftwareRenderer(renderer);
+        var updateWhileRasterising = Multisampling.IsSoftwareRenderer(renderer);
         using (var ui = new UiRenderer())
         using (var sceneRenderer = new SceneRenderer(new MemoryLogger(), ui.Textures))
         {

@@ -256,8 +256,7 @@ public sealed class Scene
                     if (HierarchyChanges != hierarchy || callerChanges != callersAt)
                         return (after ? called[k - 1].afterUpdateSlot : called[k - 1].updateSlot) + 1;
                     calling = called[k];
-                    if (after) calling.AfterUpdate();
-                    else calling.Update();
+                    Step(calling, after);
                     calling = null;
                 }
             }
@@ -290,8 +289,7 @@ public sealed class Scene
                     if (!component.Started || component.Failed || !component.Node.ActiveInHierarchy) continue;
                     record?.Called.Add(component);
                     calling = component;
-                    if (after) component.AfterUpdate();
-                    else component.Update();
+                    Step(component, after);
                     calling = null;
                 }
             }
@@ -302,6 +300,12 @@ public sealed class Scene
             }
         }
         if (HierarchyChanges == hierarchy && callerChanges == callersAt) record?.Keep(hierarchy, callersAt);
+    }
+
+    private static void Step(Component component, bool after)
+    {
+        if (after) component.AfterUpdate();
+        else component.Update();
     }
 
     /// <summary>Removes the nodes destroyed during this frame, with their components and routines.</summary>
