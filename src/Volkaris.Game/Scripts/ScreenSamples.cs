@@ -29,6 +29,8 @@ public static class ScreenSamples
         new(1280, 1024, false),
         new(1024, 768, false),
         new(800, 600, false),
+        // Squarer than 6:5: narrower than the layouts' widest rows.
+        new(1000, 900, false),
         // A desktop window taller than wide gets the upright layouts, as a phone does.
         new(500, 1000, true),
         new(600, 1000, true),

@@ -7,25 +7,30 @@ namespace Volkaris.Game;
 /// <summary>
 /// Fits the built interface to a window of another shape than the two its layouts are drawn for,
 /// without touching the layouts' numbers: no text is drawn under <see cref="SmallestTextPixels"/>
-/// pixels, and the elements of <see cref="EdgeHold"/> keep their distance from the side of a
-/// narrower screen. (The canvas keeping the layouts' area in view is the third part, set on the
-/// canvas itself.) On the reference screens it changes nothing. It follows the window: whenever the
-/// canvas's scale or area changes it fits again, before the next picture, from the layouts' own numbers.
+/// pixels, the elements of <see cref="EdgeHold"/> keep their distance from the side of a narrower
+/// screen, and the groups of <see cref="SideFit"/> shrink until they lie between its sides. (The
+/// canvas keeping the layouts' area in view is the fourth part, set on the canvas itself.) On the
+/// reference screens it changes nothing. It follows the window: whenever the canvas's scale or area
+/// changes it fits again, before the next picture, from the layouts' own numbers.
 /// </summary>
 public sealed class ScreenShapeFit
 {
     /// <summary>The smallest text a player can read at a glance.</summary>
     public const float SmallestTextPixels = 12f;
 
-    private readonly List<(UiText Text, int Size)> texts = [];
+    private readonly List<(UiText Text, int Size, ShrunkGroup? Group)> texts = [];
     private readonly List<(UiNode Node, Vector2 Position, float Gap)> held = [];
+    private readonly List<ShrunkGroup> groups = [];
     private readonly UiCanvas canvas;
     private (float Scale, Vector2 Area)? fitted;
 
-    private ScreenShapeFit(UiCanvas canvas, IEnumerable<EdgeHold> holds)
+    private ScreenShapeFit(UiCanvas canvas, IEnumerable<EdgeHold> holds, IEnumerable<SideFit> sideFits)
     {
         this.canvas = canvas;
-        CollectTexts(canvas.Node);
+        foreach (var fit in sideFits)
+            if (ShrunkGroup.Of(fit, path => Find(canvas.Node, path)) is { } group)
+                groups.Add(group);
+        CollectTexts(canvas.Node, null);
         foreach (var hold in holds)
             if (Find(canvas.Node, hold.Path) is { } node)
                 held.Add((node, node.AnchoredPosition, hold.Gap));
@@ -37,7 +42,8 @@ public sealed class ScreenShapeFit
     /// Takes the sizes and places of everything under the canvas now as the layouts' own, fits them to
     /// the canvas and keeps them fitted for as long as the canvas lives.
     /// </summary>
-    public static void Attach(UiCanvas canvas, IEnumerable<EdgeHold> holds) => _ = new ScreenShapeFit(canvas, holds);
+    public static void Attach(UiCanvas canvas, IEnumerable<EdgeHold> holds, IEnumerable<SideFit> sideFits) =>
+        _ = new ScreenShapeFit(canvas, holds, sideFits);
 
     private void Fit()
     {
@@ -45,9 +51,11 @@ public sealed class ScreenShapeFit
         var area = canvas.Root.Rect.Size;
         if (fitted == (scale, area)) return;
         fitted = (scale, area);
-        int floor = (int)MathF.Ceiling(SmallestTextPixels / scale - 0.001f);
-        foreach (var (text, size) in texts)
+        // First the groups: a text in a shrunk group is drawn smaller by its shrink.
+        foreach (var group in groups) group.Fit(area.X);
+        foreach (var (text, size, group) in texts)
         {
+            int floor = (int)MathF.Ceiling(SmallestTextPixels / (scale * (group?.Shrink ?? 1f)) - 0.001f);
             if (text.FontSize == Math.Max(size, floor)) continue;
             text.FontSize = Math.Max(size, floor);
             // A message cut to fit its box at the old size shows as much as fits the new one.
@@ -60,10 +68,11 @@ public sealed class ScreenShapeFit
         }
     }
 
-    private void CollectTexts(SceneNode node)
+    private void CollectTexts(SceneNode node, ShrunkGroup? group)
     {
-        if (node.GetComponent<UiText>() is { } text) texts.Add((text, text.FontSize));
-        foreach (var child in node.Children) CollectTexts(child);
+        group = groups.FirstOrDefault(g => g.Holds(node)) ?? group;
+        if (node.GetComponent<UiText>() is { } text) texts.Add((text, text.FontSize, group));
+        foreach (var child in node.Children) CollectTexts(child, group);
     }
 
     private static UiNode? Find(SceneNode root, string path)
@@ -71,5 +80,56 @@ public sealed class ScreenShapeFit
         SceneNode? node = root;
         foreach (var name in path.Split('/')) node = node?.FindChild(name);
         return node?.GetComponent<UiNode>();
+    }
+
+    /// <summary>The members of one <see cref="SideFit"/> row with their own places and scales, and the span they cover.</summary>
+    private sealed class ShrunkGroup
+    {
+        private readonly record struct Member(UiNode Node, Vector2 Position, Vector2 Scale);
+
+        private readonly Member[] members;
+        private readonly float gap;
+        private readonly Vector2 centre;
+        private readonly float left, right;
+
+        private ShrunkGroup(Member[] members, float gap)
+        {
+            this.members = members;
+            this.gap = gap;
+            centre = members[0].Position;
+            left = members.Min(m => LeftOf(m.Node));
+            right = members.Max(m => RightOf(m.Node));
+        }
+
+        /// <summary>How much smaller than their own size the members are drawn now: 1 where they fit.</summary>
+        public float Shrink { get; private set; } = 1f;
+
+        public static ShrunkGroup? Of(SideFit fit, Func<string, UiNode?> find)
+        {
+            var found = fit.Paths.Select(find).OfType<UiNode>().Select(n => new Member(n, n.AnchoredPosition, n.Scale)).ToArray();
+            return found.Length > 0 ? new ShrunkGroup(found, fit.Gap) : null;
+        }
+
+        public bool Holds(SceneNode node) => members.Any(m => m.Node.Node == node);
+
+        /// <summary>Shrinks the members about the first one's centre as far as the screen's sides ask, and no further.</summary>
+        public void Fit(float screenWidth)
+        {
+            float side = screenWidth / 2f - gap;
+            float shrink = 1f;
+            if (right > centre.X) shrink = MathF.Min(shrink, (side - centre.X) / (right - centre.X));
+            if (left < centre.X) shrink = MathF.Min(shrink, (-side - centre.X) / (left - centre.X));
+            Shrink = MathF.Max(shrink, 0.01f);
+            foreach (var (node, position, scale) in members)
+            {
+                node.Scale = scale * Shrink;
+                node.AnchoredPosition = centre + (position - centre) * Shrink;
+            }
+        }
+
+        // Measured from the parent's centre, as the layouts place them.
+        private static float LeftOf(UiNode node) => node.AnchoredPosition.X - node.Pivot.X * node.Size.X * node.Scale.X;
+
+        private static float RightOf(UiNode node) => LeftOf(node) + node.Size.X * node.Scale.X;
     }
 }

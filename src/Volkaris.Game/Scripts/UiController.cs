@@ -300,7 +300,7 @@ public sealed class UiController : Component, IMenuMessages
         result = new ResultScreen(widgets, this, gameManager);
         BuildPlayAids();
         BuildNotice();
-        ScreenShapeFit.Attach(canvas, Pick(EdgeHold.Landscape, EdgeHold.Portrait));
+        ScreenShapeFit.Attach(canvas, Pick(EdgeHold.Landscape, EdgeHold.Portrait), Pick(SideFit.Landscape, SideFit.Portrait));
     }
 
     /// <summary>The width of the focus ring's band, inside the focused control's edges.</summary>

@@ -9,8 +9,8 @@ namespace Volkaris.Game.Tests.Interface;
 /// Reads a shown interface the way a player sees it and lists what is wrong with its layout: a
 /// readable text that spills out of its box or loses lines, that runs into another text, that a
 /// panel drawn later covers or a control it does not belong to carries, that is smaller than
-/// <see cref="MinimumPixelSize"/> pixels, or that (like anything clickable) lies outside the window;
-/// and two controls whose bodies overlap. Texts are measured by the engine's own text
+/// <see cref="MinimumPixelSize"/> pixels, or that (like anything clickable or visibly painted) lies
+/// outside the window; and two controls whose bodies overlap. Texts are measured by the engine's own text
 /// layout, at the density they are drawn at, and compared by the glyphs they actually draw.
 /// </summary>
 public static class LayoutAudit
@@ -93,6 +93,8 @@ public static class LayoutAudit
         foreach (var (control, box, _) in controls)
             if (!window.Grown(slack).Holds(box))
                 faults.Add($"clickable {control} {box} reaches outside the window {window}");
+        foreach (var image in inPlay.Where(d => d.Graphic is UiImage image && Hides(image) && !window.Grown(slack).Holds(d.Box)))
+            faults.Add($"{image.Path} {image.Box} is painted outside the window {window}");
         return faults;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Volkaris.Engine.Scene;
 using Volkaris.Engine.Ui;
 
@@ -6,8 +7,10 @@ namespace Volkaris.Game.Tests.Interface;
 /// <summary>
 /// The layer that fits the interface to windows of other shapes: on the two reference screens the
 /// texts keep the sizes of the layouts' tables; a small window raises them to a readable size, and a
-/// narrow one brings the frame-rate switch in from the side, until the window is large again.
+/// narrow one brings the frame-rate switch in from the side and shrinks the level's top bar and the
+/// menu's header stripe between its sides, until the window is large again.
 /// </summary>
+[Collection(PaintedSpriteCollection.Name)]
 public class ScreenShapeFitTests
 {
     public static TheoryData<bool, string, int> TableFonts => new()
@@ -50,13 +53,15 @@ public class ScreenShapeFitTests
     [Theory]
     [InlineData(true, 800, 600)]
     [InlineData(false, 500, 1000)]
+    // Near square: the level's top bar is shrunk to fit, and its texts with it.
+    [InlineData(true, 640, 600)]
     public void OnASmallWindowNoTextIsDrawnUnderTwelvePixelsUntilTheWindowGrowsAndAShortenedMessageFitsAgain(bool landscape, int width, int height)
     {
         var stage = new InterfaceStage(landscape, screenWidth: width, screenHeight: height);
         var status = stage.Find("LoginPanel/Text#2").Node.GetComponent<UiText>()!;
 
-        Assert.All(TextsOf(stage.Canvas.Node), text => Assert.True(text.FontSize * stage.Canvas.ScaleFactor >= ScreenShapeFit.SmallestTextPixels,
-            $"{text.Node.Name} of {text.Node.Parent} at {text.FontSize}"));
+        Assert.All(TextsOf(stage.Canvas.Node), text => Assert.True(text.FontSize * stage.Canvas.ScaleFactor * DrawnScale(text.UiNode) >= ScreenShapeFit.SmallestTextPixels - 0.01f,
+            $"{text.Node.Name} of {text.Node.Parent} at {text.FontSize}, drawn {DrawnScale(text.UiNode):0.###} of its size"));
         Assert.True(status.FontSize > 24);
         stage.Ui.ShowLogin(ScreenSamples.LongErrorPage);
         var shownSmall = stage.Ui.LoginScreen.Status;
@@ -80,6 +85,72 @@ public class ScreenShapeFitTests
 
         Assert.Equal(stage.Canvas.Root.Rect.Width - 10f, centre.X + size.X / 2f, 0.01f);
     }
+
+    public static TheoryData<string, int, int> NearSquareScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in new[] { "hud-gate-toast", "hud-muted", "pause", "menu" })
+            foreach (var (width, height) in new[] { (1000, 900), (1100, 1000), (800, 800), (900, 700), (1200, 600), (1024, 768), (640, 600) })
+                data.Add(screen, width, height);
+        return data;
+    }
+
+    /// <summary>
+    /// Squarer than about 6:5 the landscape canvas is narrower than the top bar's 2200 units: the
+    /// banner, its level label and "退出" once ran past the right and left sides.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NearSquareScreens))]
+    public void OnANearSquareLandscapeWindowEverythingDrawnLiesInsideIt(string screen, int width, int height)
+    {
+        var stage = new InterfaceStage(landscape: true, screenWidth: width, screenHeight: height);
+        ScreenSamples.All.Single(s => s.Name == screen).Show(stage.Game.Game);
+        var window = new LayoutAudit.Box(Vector2.Zero, stage.Canvas.Root.Rect.Size).Grown(1f / stage.Canvas.ScaleFactor);
+
+        var outside = LayoutAudit.Footprints(stage.Canvas).Where(d => !window.Holds(d.Box)).Select(d => $"{d.Path} {d.Box}");
+
+        Assert.Empty(outside);
+    }
+
+    [Theory]
+    [InlineData(1000, 900, 0.955f)]
+    [InlineData(800, 800, 0.955f)]
+    // Just wide enough: the bar keeps its own size.
+    [InlineData(1280, 1024, 1f)]
+    [InlineData(2560, 1600, 1f)]
+    public void TheTopBarShrinksOnlyAsFarAsTheWindowsSidesAskAndKeepsItsGap(int width, int height, float shrink)
+    {
+        var stage = new InterfaceStage(landscape: true, screenWidth: width, screenHeight: height);
+        var (banner, bannerSize) = InterfaceStage.CanvasBox(stage.Find("LevelHud/TopHud"));
+        var (label, _) = InterfaceStage.CanvasBox(stage.Find("LevelHud/LevelLabel"));
+        var screenCentre = stage.Canvas.Root.Rect.Size / 2f;
+
+        Assert.Equal(HudLayout.Landscape.TopBanner.Size.X * shrink, bannerSize.X, 1f);
+        if (shrink < 1f) Assert.Equal(stage.Canvas.Root.Rect.Width - 16f, banner.X + bannerSize.X / 2f, 0.01f);
+        // The label keeps its place on the bar's left end, nearer by the same shrink.
+        var labelFromBanner = label - (screenCentre + HudLayout.Landscape.TopBanner.Centre);
+        Assert.True(Vector2.Distance((HudLayout.Landscape.LevelLabel.Centre - HudLayout.Landscape.TopBanner.Centre) * shrink, labelFromBanner) < 0.5f,
+            $"the label stands {labelFromBanner} from the bar's centre");
+    }
+
+    [Fact]
+    public void TheShrunkBarTakesItsOwnSizeAgainWhenTheWindowWidensAndExitStillLeavesTheLevel()
+    {
+        var stage = new InterfaceStage(landscape: true, screenWidth: 1000, screenHeight: 900);
+        stage.Game.Manager.StartNextLevel();
+        stage.Game.Step();
+
+        stage.Canvas.SetScreenSize(new(2560, 1600));
+        Assert.Equal((Vector2.One, HudLayout.Landscape.TopBanner.Centre, HudLayout.Landscape.LevelLabel.Centre),
+            (stage.Find("LevelHud/TopHud").Scale, stage.Find("LevelHud/TopHud").AnchoredPosition, stage.Find("LevelHud/LevelLabel").AnchoredPosition));
+        stage.Canvas.SetScreenSize(new(1000, 900));
+        stage.Click("LevelHud/TopHud/退出");
+
+        Assert.Equal(GameState.Menu, stage.Game.State);
+    }
+
+    /// <summary>How much larger than its own size a node is drawn, its parents' scales included.</summary>
+    private static float DrawnScale(UiNode node) => new Vector2(node.LocalToCanvas.M21, node.LocalToCanvas.M22).Length();
 
     private static IEnumerable<UiText> TextsOf(SceneNode node) =>
         (node.GetComponent<UiText>() is { } text ? [text] : Enumerable.Empty<UiText>()).Concat(node.Children.SelectMany(TextsOf));
