@@ -36,6 +36,7 @@ public sealed class SceneDrawList
     private ViewFrustum frustum;
     private Vector3 cameraPosition;
     private int frame;
+    private int nextTurn;
 
     /// <summary>Every drawn part's instance: the opaque groups one after another, then the blended parts.</summary>
     public ReadOnlySpan<PartInstance> Instances => instances.AsSpan(0, opaqueParts.Count + blendedInstances.Count);
@@ -64,6 +65,9 @@ public sealed class SceneDrawList
     /// <summary>Mesh parts left out because their bounds lie outside the view.</summary>
     public int CulledParts { get; private set; }
 
+    /// <summary>Mesh parts looked at one by one (drawn, or culled on their own bounds) rather than passed over with their group.</summary>
+    public int WalkedParts { get; private set; }
+
     public void Build(Scene.Scene scene, Camera camera, int width, int height)
     {
         opaqueParts.Clear();
@@ -72,6 +76,7 @@ public sealed class SceneDrawList
         blended.Clear();
         lights.Clear();
         CulledParts = 0;
+        WalkedParts = 0;
         cameraPosition = camera.Node.WorldPosition;
         frustum = new ViewFrustum(camera, width, height);
         frame++;
@@ -84,9 +89,11 @@ public sealed class SceneDrawList
 
     private Subtree Collect(SceneNode node)
     {
+        KnownGroup known = default;
         if (!node.ActiveSelf || node.IsDestroyed) return Subtree.Empty;
         var children = node.Children;
-        if (children.Count > 0 && knownGroups.TryGetValue(node, out var known) && known.Skippable && frame - known.Seen < RecheckFrames)
+        var isKnown = children.Count > 0 && knownGroups.TryGetValue(node, out known);
+        if (isKnown && known.Skippable && !IsRecheckDue(known))
         {
             var origin = node.LocalToWorld.Translation;
             if (!frustum.Intersects(origin, known.Reach))
@@ -122,14 +129,22 @@ public sealed class SceneDrawList
         if (children.Count > 0 && subtree.Parts >= MinGroupParts)
         {
             var reach = Vector3.Distance(subtree.Bounds.Centre, node.LocalToWorld.Translation) + subtree.Bounds.Radius;
-            knownGroups[node] = new KnownGroup(reach * ReachMargin, subtree.Parts, subtree.Skippable, frame);
+            knownGroups[node] = new KnownGroup(reach * ReachMargin, subtree.Parts, subtree.Skippable, frame, isKnown ? known.Turn : nextTurn++ % RecheckFrames);
         }
         return subtree;
     }
 
+    /// <summary>
+    /// Whether a group passed over is looked into again this frame: on its own turn of every
+    /// <see cref="RecheckFrames"/>, so groups that appeared together (many figures added at once) are not all
+    /// rechecked in the same frame, which would make that frame stall.
+    /// </summary>
+    private bool IsRecheckDue(in KnownGroup group) => (frame + group.Turn) % RecheckFrames == 0;
+
     /// <summary>Draws the part if it is in view; its bounds either way, for its parents' subtree.</summary>
     private BoundingSphere Add(MeshRenderer renderer, Matrix4x4 world)
     {
+        WalkedParts++;
         var bounds = BoundingSphere.Of(renderer.Primitive, world);
         if (!frustum.Intersects(bounds.Centre, bounds.Radius))
         {
@@ -207,8 +222,9 @@ public sealed class SceneDrawList
     public int InstanceIndex(in BlendedItem item) => opaqueParts.Count + item.BlendedInstance;
 }
 
-/// <summary>How far a node's parts reached from it (margin included), how many there were and when it was last walked.</summary>
-internal readonly record struct KnownGroup(float Reach, int Parts, bool Skippable, int Seen);
+/// <summary>How far a node's parts reached from it (margin included), how many there were, when it was last walked
+/// and its turn among the frames of a recheck interval.</summary>
+internal readonly record struct KnownGroup(float Reach, int Parts, bool Skippable, int Seen, int Turn);
 
 /// <summary>The parts below a node: a sphere holding them, their number, and whether nothing unbounded is among them.</summary>
 internal readonly record struct Subtree(BoundingSphere Bounds, int Parts, bool Skippable)

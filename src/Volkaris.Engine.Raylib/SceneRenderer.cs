@@ -96,7 +96,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (prepared is not { Camera: var camera }) return;
         prepared = null;
 
-        var counts = new SceneFrameCounts { CulledParts = drawList.CulledParts };
+        var counts = new SceneFrameCounts { CulledParts = drawList.CulledParts, WalkedParts = drawList.WalkedParts };
         BeginCamera(camera, width / (float)height);
         if (shader.IsLit)
         {
@@ -242,7 +242,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     }
 }
 
-/// <summary>What one frame of the scene cost: draw calls, triangles, parts drawn and parts left out as off screen.</summary>
+/// <summary>What one frame of the scene cost: draw calls, triangles, parts drawn, parts left out as off screen and parts looked at.</summary>
 public struct SceneFrameCounts
 {
     public int DrawCalls { get; set; }
@@ -252,4 +252,6 @@ public struct SceneFrameCounts
     public long FacingTriangles { get; set; }
     public int Parts { get; set; }
     public int CulledParts { get; set; }
+    /// <summary>Parts looked at one by one, the rest passed over with their group out of view.</summary>
+    public int WalkedParts { get; set; }
 }

@@ -139,6 +139,25 @@ public sealed class SceneDrawListTests
     }
 
     [Fact]
+    public void GroupsThatAppearedTogetherTakeTurnsAtTheirRecheck()
+    {
+        // Many groups added at once, all out of view: rechecking every one in the same frame would stall it.
+        const int groups = 4 * SceneDrawList.RecheckFrames;
+        for (var i = 0; i < groups; i++) Group(new Vector3(i, 0f, -20f));
+        Build();
+
+        var walked = new List<int>();
+        for (var i = 0; i < 2 * SceneDrawList.RecheckFrames; i++)
+        {
+            Build();
+            walked.Add(list.WalkedParts);
+            Assert.Equal(5 * groups, list.CulledParts);
+        }
+        // Four groups of five parts each frame, and every group looked into once per interval.
+        Assert.All(walked, parts => Assert.Equal(5 * groups / SceneDrawList.RecheckFrames, parts));
+    }
+
+    [Fact]
     public void LightsAndTextsBelowAGroupOutOfViewAreStillFound()
     {
         var group = Group(new Vector3(0f, 0f, -20f));

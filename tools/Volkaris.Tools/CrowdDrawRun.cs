@@ -61,6 +61,7 @@ public static class CrowdDrawRun
         var facing = new List<double>();
         var parts = new List<double>();
         var culled = new List<double>();
+        var walked = new List<double>();
         var clock = Stopwatch.StartNew();
         var delta = 1f / 60f;
         var process = Process.GetCurrentProcess();
@@ -120,6 +121,7 @@ public static class CrowdDrawRun
                 facing.Add(sceneRenderer.LastFrame.FacingTriangles);
                 parts.Add(sceneRenderer.LastFrame.Parts);
                 culled.Add(sceneRenderer.LastFrame.CulledParts);
+                walked.Add(sceneRenderer.LastFrame.WalkedParts);
             });
         process.Refresh();
         // Every thread's processor time, the rasteriser's included: the work a frame takes, whatever else the machine runs.
@@ -128,7 +130,7 @@ public static class CrowdDrawRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"members {size} ({alive} alive at the end), {update.Count} frames, frame ms p50 {Median(whole):0.00} p99 {P99(whole):0.00}, processor ms per frame {cpuPerFrame:0.0}; " +
             $"ms p50 of update and preparing {Median(update):0.00}, scene {Median(sceneDraw):0.00}, interface {Median(interfaceDraw):0.00}, swap {Median(swap):0.00}; " +
-            $"parts drawn {Median(parts):0}, culled {Median(culled):0}, triangles {Median(triangles):0} ({Median(facing):0} facing); " +
+            $"parts drawn {Median(parts):0}, culled {Median(culled):0}, looked at {Median(walked):0} (at most {walked.DefaultIfEmpty().Max():0}), triangles {Median(triangles):0} ({Median(facing):0} facing); " +
             $"interface redrawn in {ui.OverlayRedraws - (redrawsAtStart ?? ui.OverlayRedraws)} frames"));
         game.Game.ExitCurrentLevel();
         loop.RunFrame(InputSnapshot.Empty, delta);
