@@ -90,7 +90,8 @@ public class ScreenShapeFitTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var screen in new[] { "hud-gate-toast", "hud-muted", "pause", "menu" })
-            foreach (var (width, height) in new[] { (1000, 900), (1100, 1000), (800, 800), (900, 700), (1200, 600), (1024, 768), (640, 600) })
+            // 700 x 1000: a landscape game's window turned upright by resizing it.
+            foreach (var (width, height) in new[] { (1000, 900), (1100, 1000), (800, 800), (900, 700), (1200, 600), (1024, 768), (640, 600), (700, 1000) })
                 data.Add(screen, width, height);
         return data;
     }
