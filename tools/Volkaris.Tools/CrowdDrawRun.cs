@@ -53,6 +53,7 @@ public static class CrowdDrawRun
         game.Get<SquadManager>().SetAliveCount(size, game.Get<SimpleEffects>());
 
         var update = new List<double>();
+        var rules = new List<double>();
         var sceneDraw = new List<double>();
         var interfaceDraw = new List<double>();
         var swap = new List<double>();
@@ -67,8 +68,10 @@ public static class CrowdDrawRun
         var process = Process.GetCurrentProcess();
         TimeSpan? cpuAtStart = null;
         int? redrawsAtStart = null;
-        // The times of the frame being drawn: its update (which may fall before the previous frame was shown), draws and swap.
-        double updateMs = 0, sceneMs = 0, interfaceMs = 0, nextUpdateMs = 0;
+        // The times of the frame being drawn: its update (which may fall before the previous frame was shown), draws and swap;
+        // the update as the rules' part and the whole with the preparing.
+        (double Rules, double Whole) updateMs = default, nextUpdateMs = default;
+        double sceneMs = 0, interfaceMs = 0;
         var presented = Stopwatch.GetTimestamp();
         new FrameSequence(updateWhileRasterising).Run(
             keepGoing: () => clock.Elapsed.TotalSeconds < WarmUpSeconds + seconds && game.Game.IsLevelRunning && !RL.WindowShouldClose(),
@@ -76,13 +79,14 @@ public static class CrowdDrawRun
             {
                 var started = Stopwatch.GetTimestamp();
                 loop.RunFrame(InputSnapshot.Empty, delta);
+                var ruled = Stopwatch.GetTimestamp();
                 sceneRenderer.Prepare(scene, Width, Height);
-                nextUpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                nextUpdateMs = (Stopwatch.GetElapsedTime(started, ruled).TotalMilliseconds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 return true;
             },
             draw: () =>
             {
-                (updateMs, nextUpdateMs) = (nextUpdateMs, 0);
+                (updateMs, nextUpdateMs) = (nextUpdateMs, default);
                 var started = Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
                 FrameClear.To(RaylibHost.ToNative(SceneSetup.SkyColor));
@@ -112,7 +116,9 @@ public static class CrowdDrawRun
                     redrawsAtStart = ui.OverlayRedraws;
                 }
                 // Overlapped, the next frame's update happened between the draw and the swap: it counts there.
-                update.Add(updateWhileRasterising ? nextUpdateMs : updateMs);
+                var counted = updateWhileRasterising ? nextUpdateMs : updateMs;
+                update.Add(counted.Whole);
+                rules.Add(counted.Rules);
                 sceneDraw.Add(sceneMs);
                 interfaceDraw.Add(interfaceMs);
                 swap.Add(Stopwatch.GetElapsedTime(started, swapped).TotalMilliseconds);
@@ -129,7 +135,7 @@ public static class CrowdDrawRun
         var alive = game.Get<SquadManager>().AliveCount;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"members {size} ({alive} alive at the end), {update.Count} frames, frame ms p50 {Median(whole):0.00} p99 {P99(whole):0.00}, processor ms per frame {cpuPerFrame:0.0}; " +
-            $"ms p50 of update and preparing {Median(update):0.00}, scene {Median(sceneDraw):0.00}, interface {Median(interfaceDraw):0.00}, swap {Median(swap):0.00}; " +
+            $"ms p50 of update and preparing {Median(update):0.00} (the rules {Median(rules):0.00}), scene {Median(sceneDraw):0.00}, interface {Median(interfaceDraw):0.00}, swap {Median(swap):0.00}; " +
             $"parts drawn {Median(parts):0}, culled {Median(culled):0}, looked at {Median(walked):0} (at most {walked.DefaultIfEmpty().Max():0}), triangles {Median(triangles):0} ({Median(facing):0} facing); " +
             $"interface redrawn in {ui.OverlayRedraws - (redrawsAtStart ?? ui.OverlayRedraws)} frames"));
         game.Game.ExitCurrentLevel();
