@@ -9,7 +9,8 @@ namespace Volkaris.Engine.Raylib;
 /// rather than by the vertex shader, with only the triangles that face the camera indexed: a software
 /// rasteriser spends most of the scene's time on the calling thread, per vertex and per triangle, and
 /// would turn every corner of the back half only to cull it. A run of parts becomes one draw, or a few
-/// where 16-bit indices would not reach its last corner.
+/// where 16-bit indices would not reach its last corner. Corners lit here keep only their place and
+/// colour (<see cref="LitCorner"/>), less than half the bytes to hand the driver every frame.
 /// </summary>
 public sealed class PartPlacement
 {
@@ -31,6 +32,9 @@ public sealed class PartPlacement
     private readonly List<PartChunk> chunks = new();
     private readonly Action<int> placeTask;
     private PartVertex[] vertices = new PartVertex[4096];
+    private LitCorner[] litCorners = new LitCorner[4096];
+    // Each placing thread's corners in the world before they are written out, whichever kind they become.
+    [ThreadStatic] private static Vector3[]? placedScratch;
     private ushort[] facing = new ushort[8192];
     private ushort[] indices = new ushort[8192];
     private PartInstance[] parts = new PartInstance[256];
@@ -40,7 +44,7 @@ public sealed class PartPlacement
     // The last placing's, read by the shading.
     private SceneLighting lighting = null!;
     private bool[] litHere = new bool[256];
-    private int vertexCount, indexCount;
+    private int vertexCount, litCount, indexCount;
 
     /// <param name="sources">The mesh of each key, as <see cref="PrimitiveMeshes"/> uploads it.</param>
     public PartPlacement(Func<MeshKey, PrimitiveMesh> sources)
@@ -49,8 +53,11 @@ public sealed class PartPlacement
         placeTask = task => PlaceParts(task * PartsPerTask, Math.Min(partCount, (task + 1) * PartsPerTask));
     }
 
-    /// <summary>The corners placed last time.</summary>
+    /// <summary>The corners placed last time of the runs lit by the shader.</summary>
     public ReadOnlySpan<PartVertex> Vertices => vertices.AsSpan(0, vertexCount);
+
+    /// <summary>The corners placed and lit last time of the runs lit here.</summary>
+    public ReadOnlySpan<LitCorner> LitCorners => litCorners.AsSpan(0, litCount);
 
     /// <summary>Each chunk's triangles that face the camera, chunk after chunk, counted from the chunk's first corner.</summary>
     public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, indexCount);
@@ -72,7 +79,7 @@ public sealed class PartPlacement
     public void Place(ReadOnlySpan<PartInstance> instances, ReadOnlySpan<MeshKey> meshes, ReadOnlySpan<InstanceRun> runs, SceneLighting light)
     {
         chunks.Clear();
-        vertexCount = indexCount = 0;
+        vertexCount = litCount = indexCount = 0;
         partCount = instances.Length;
         if (partCount == 0) return;
         lighting = light;
@@ -80,36 +87,40 @@ public sealed class PartPlacement
         instances.CopyTo(parts);
         meshes.CopyTo(meshOf);
 
+        // Corners lit here and those lit by the shader go to arrays of their own, each counted apart.
         var vertexTotal = 0;
+        var litTotal = 0;
         var slotTotal = 0;
         foreach (var run in runs)
         {
             var runStart = chunks.Count;
-            chunks.Add(new PartChunk(run.First, 0, vertexTotal));
+            ref var total = ref run.LitHere ? ref litTotal : ref vertexTotal;
+            chunks.Add(new PartChunk(run.First, 0, total, LitHere: run.LitHere));
             for (var i = run.First; i < run.First + run.Count; i++)
             {
                 var corners = this.meshes[meshOf[i].Index];
                 var chunk = chunks[^1];
-                if (vertexTotal + corners.Positions.Length - chunk.FirstVertex > MaxVerticesPerDraw && chunk.Instances > 0)
-                    chunks.Add(chunk = new PartChunk(i, 0, vertexTotal));
+                if (total + corners.Positions.Length - chunk.FirstVertex > MaxVerticesPerDraw && chunk.Instances > 0)
+                    chunks.Add(chunk = new PartChunk(i, 0, total, LitHere: run.LitHere));
                 chunks[^1] = chunk with { Instances = chunk.Instances + 1 };
                 chunkOf[i] = chunks.Count - 1;
                 litHere[i] = run.LitHere;
-                firstVertex[i] = vertexTotal;
+                firstVertex[i] = total;
                 firstSlot[i] = slotTotal;
-                vertexTotal += corners.Positions.Length;
+                total += corners.Positions.Length;
                 slotTotal += corners.Indices.Length;
             }
             runChunks[run.First] = chunks.Count - runStart;
         }
         if (vertices.Length < vertexTotal) vertices = new PartVertex[Math.Max(vertexTotal, vertices.Length * 2)];
+        if (litCorners.Length < litTotal) litCorners = new LitCorner[Math.Max(litTotal, litCorners.Length * 2)];
         if (facing.Length < slotTotal)
         {
             facing = new ushort[Math.Max(slotTotal, facing.Length * 2)];
             indices = new ushort[facing.Length];
         }
 
-        if (vertexTotal < ParallelVertices) PlaceParts(0, partCount);
+        if (vertexTotal + litTotal < ParallelVertices) PlaceParts(0, partCount);
         else Parallel.For(0, (partCount + PartsPerTask - 1) / PartsPerTask, HalfTheCores, placeTask);
 
         // Each chunk's triangles side by side, in the order of its parts.
@@ -126,6 +137,7 @@ public sealed class PartPlacement
             chunks[c] = chunk with { FirstIndex = first, IndexCount = indexTotal - first };
         }
         vertexCount = vertexTotal;
+        litCount = litTotal;
         indexCount = indexTotal;
     }
 
@@ -151,38 +163,46 @@ public sealed class PartPlacement
             var corners = meshes[meshOf[i].Index];
             ref readonly var part = ref parts[i];
             var world = part.World;
-            var placed = vertices.AsSpan(firstVertex[i], corners.Positions.Length);
-            // A corner lit here gets its colour only if a facing triangle uses it: that waits for the culling.
-            if (litHere[i])
-            {
-                for (var v = 0; v < placed.Length; v++) placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world), default, default, default, default);
-            }
-            else
-            {
-                var surface = new Vector3(part.Surface.X, part.Surface.Y, part.Surface.Z);
-                var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z);
-                for (var v = 0; v < placed.Length; v++)
-                    placed[v] = new PartVertex(Vector3.Transform(corners.Positions[v], world), Turn(part.Normal, corners.Normals[v]), part.Color, surface, emission);
-            }
+            var placed = Scratch(corners.Positions.Length);
+            for (var v = 0; v < placed.Length; v++) placed[v] = Vector3.Transform(corners.Positions[v], world);
 
             var offset = firstVertex[i] - chunks[chunkOf[i]].FirstVertex;
             var written = firstSlot[i];
             var triangles = corners.Indices;
             for (var t = 0; t < triangles.Length; t += 3)
             {
-                var a = placed[triangles[t]].Position;
-                if (IsClearlyBehind(a, placed[triangles[t + 1]].Position, placed[triangles[t + 2]].Position)) continue;
+                if (IsClearlyBehind(placed[triangles[t]], placed[triangles[t + 1]], placed[triangles[t + 2]])) continue;
                 facing[written++] = (ushort)(triangles[t] + offset);
                 facing[written++] = (ushort)(triangles[t + 1] + offset);
                 facing[written++] = (ushort)(triangles[t + 2] + offset);
             }
             facingCount[i] = written - firstSlot[i];
-            if (litHere[i]) Light(placed, corners.Normals, facing.AsSpan(firstSlot[i], facingCount[i]), offset, part);
+
+            if (litHere[i])
+            {
+                Light(placed, corners.Normals, facing.AsSpan(firstSlot[i], facingCount[i]), offset, part, litCorners.AsSpan(firstVertex[i], placed.Length));
+                continue;
+            }
+            var surface = new Vector3(part.Surface.X, part.Surface.Y, part.Surface.Z);
+            var emission = new Vector3(part.Emission.X, part.Emission.Y, part.Emission.Z);
+            var target = vertices.AsSpan(firstVertex[i], placed.Length);
+            for (var v = 0; v < placed.Length; v++)
+                target[v] = new PartVertex(placed[v], Turn(part.Normal, corners.Normals[v]), part.Color, surface, emission);
         }
     }
 
-    /// <summary>Gives the corners the facing triangles use their lit, displayed colour; the others are never drawn.</summary>
-    private void Light(Span<PartVertex> placed, Vector3[] normals, ReadOnlySpan<ushort> facingIndices, int offset, in PartInstance part)
+    /// <summary>This thread's room for one part's placed corners.</summary>
+    private static Span<Vector3> Scratch(int count)
+    {
+        if (placedScratch is null || placedScratch.Length < count) placedScratch = new Vector3[Math.Max(count, 1024)];
+        return placedScratch.AsSpan(0, count);
+    }
+
+    /// <summary>
+    /// Writes the part's corners with the lit, displayed colour for those the facing triangles use; the
+    /// others are never drawn and keep no colour.
+    /// </summary>
+    private void Light(ReadOnlySpan<Vector3> placed, Vector3[] normals, ReadOnlySpan<ushort> facingIndices, int offset, in PartInstance part, Span<LitCorner> target)
     {
         Span<bool> used = stackalloc bool[placed.Length];
         foreach (var index in facingIndices) used[index - offset] = true;
@@ -197,13 +217,13 @@ public sealed class PartPlacement
             {
                 corners[count] = v;
                 meshNormals[count] = normals[v];
-                positions[count] = placed[v].Position;
+                positions[count] = placed[v];
                 count++;
             }
+            else target[v] = new LitCorner(placed[v], default);
             if (count < LitTogether && (count == 0 || v < placed.Length - 1)) continue;
             lighting.Shade(meshNormals[..count], positions[..count], part, colours);
-            // Lit here, a corner's normal and surface are never read again.
-            for (var c = 0; c < count; c++) placed[corners[c]] = new PartVertex(positions[c], default, colours[c], default, default);
+            for (var c = 0; c < count; c++) target[corners[c]] = new LitCorner(positions[c], colours[c]);
             count = 0;
         }
     }
@@ -246,9 +266,18 @@ public readonly struct PartVertex(Vector3 position, Vector3 normal, Vector4 colo
     public readonly Vector3 Emission = emission;
 }
 
+/// <summary>A corner lit on the processor, as the vertex-lit shader reads it: placed, and its colour as displayed.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public readonly struct LitCorner(Vector3 position, Vector4 color)
+{
+    public readonly Vector3 Position = position;
+    public readonly Vector4 Color = color;
+}
+
 /// <summary>Parts drawn by one call: <paramref name="Instances"/> from <paramref name="FirstInstance"/>, their corners from
-/// <paramref name="FirstVertex"/> on, their facing triangles <paramref name="IndexCount"/> indices from <paramref name="FirstIndex"/>.</summary>
-public readonly record struct PartChunk(int FirstInstance, int Instances, int FirstVertex, int FirstIndex = 0, int IndexCount = 0);
+/// <paramref name="FirstVertex"/> on (of <see cref="PartPlacement.LitCorners"/> when <paramref name="LitHere"/>, else of
+/// <see cref="PartPlacement.Vertices"/>), their facing triangles <paramref name="IndexCount"/> indices from <paramref name="FirstIndex"/>.</summary>
+public readonly record struct PartChunk(int FirstInstance, int Instances, int FirstVertex, int FirstIndex = 0, int IndexCount = 0, bool LitHere = false);
 
 /// <summary><paramref name="Count"/> instances from <paramref name="First"/> on, drawn together; lit on the processor when <paramref name="LitHere"/>.</summary>
 public readonly record struct InstanceRun(int First, int Count, bool LitHere = false);

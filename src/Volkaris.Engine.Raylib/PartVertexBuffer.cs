@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
-/// The placed parts (<see cref="PartPlacement"/>) on the graphics card: their corners in one vertex buffer
-/// and their facing triangles in one index buffer, both replaced every frame, drawn chunk by chunk.
+/// The placed parts (<see cref="PartPlacement"/>) on the graphics card: their corners in a vertex buffer
+/// for each kind of corner (lit by the shader, lit here) and their facing triangles in one index buffer,
+/// all replaced every frame, drawn chunk by chunk.
 /// </summary>
 public sealed unsafe class PartVertexBuffer : IDisposable
 {
@@ -20,9 +21,18 @@ public sealed unsafe class PartVertexBuffer : IDisposable
         (5, 3, (int)Marshal.OffsetOf<PartVertex>(nameof(PartVertex.Emission))),
     ];
 
+    // A corner lit here has no normal or surface; the vertex-lit shader reads none.
+    private static readonly (uint Location, int Size, int Offset)[] LitAttributes =
+    [
+        (0, 3, (int)Marshal.OffsetOf<LitCorner>(nameof(LitCorner.Position))),
+        (3, 4, (int)Marshal.OffsetOf<LitCorner>(nameof(LitCorner.Color))),
+    ];
+
+    private static readonly uint[] UnlitOnly = [2, 4, 5];
+
     private PartPlacement? placed;
-    private uint vertexArray, vertexBuffer, indexBuffer;
-    private int vertexCapacity, indexCapacity;
+    private uint vertexArray, vertexBuffer, litBuffer, indexBuffer;
+    private int vertexCapacity, litCapacity, indexCapacity;
 
     /// <summary>Replaces the buffers' contents with the corners and triangles of <paramref name="placement"/>.</summary>
     public void Upload(PartPlacement placement)
@@ -32,6 +42,7 @@ public sealed unsafe class PartVertexBuffer : IDisposable
         // The index buffer belongs to this vertex array: bind it before touching one.
         Rlgl.EnableVertexArray(vertexArray);
         Replace(placement.Vertices, ref vertexBuffer, ref vertexCapacity, indices: false);
+        Replace(placement.LitCorners, ref litBuffer, ref litCapacity, indices: false);
         Replace(placement.Indices, ref indexBuffer, ref indexCapacity, indices: true);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -59,18 +70,25 @@ public sealed unsafe class PartVertexBuffer : IDisposable
     /// <summary>Draws the run of parts placed from instance <paramref name="first"/> on.</summary>
     public void Draw(int first)
     {
-        if (placed is null || vertexBuffer == 0 || indexBuffer == 0) return;
+        if (placed is null || indexBuffer == 0) return;
         Rlgl.EnableVertexArray(vertexArray);
-        Rlgl.EnableVertexBuffer(vertexBuffer);
         foreach (var chunk in placed.ChunksOf(first))
         {
             if (chunk.IndexCount == 0) continue;
-            var start = chunk.FirstVertex * sizeof(PartVertex);
-            foreach (var (location, size, offset) in Attributes)
+            var (buffer, stride, attributes) = chunk.LitHere
+                ? (litBuffer, sizeof(LitCorner), LitAttributes)
+                : (vertexBuffer, sizeof(PartVertex), Attributes);
+            if (buffer == 0) continue;
+            // The attributes point into whichever buffer is bound when they are set.
+            Rlgl.EnableVertexBuffer(buffer);
+            var start = chunk.FirstVertex * stride;
+            foreach (var (location, size, offset) in attributes)
             {
-                Rlgl.SetVertexAttribute(location, size, GlFloat, false, sizeof(PartVertex), start + offset);
+                Rlgl.SetVertexAttribute(location, size, GlFloat, false, stride, start + offset);
                 Rlgl.EnableVertexAttribute(location);
             }
+            if (chunk.LitHere)
+                foreach (var location in UnlitOnly) Rlgl.DisableVertexAttribute(location);
             Rlgl.DrawVertexArrayElements(chunk.FirstIndex, chunk.IndexCount, null);
         }
         Rlgl.DisableVertexArray();
@@ -81,7 +99,8 @@ public sealed unsafe class PartVertexBuffer : IDisposable
     {
         if (indexBuffer != 0) Rlgl.UnloadVertexBuffer(indexBuffer);
         if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
+        if (litBuffer != 0) Rlgl.UnloadVertexBuffer(litBuffer);
         if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
-        indexBuffer = vertexBuffer = vertexArray = 0;
+        indexBuffer = vertexBuffer = litBuffer = vertexArray = 0;
     }
 }

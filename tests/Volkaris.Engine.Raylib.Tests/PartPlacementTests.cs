@@ -74,6 +74,38 @@ public sealed class PartPlacementTests
     }
 
     [Fact]
+    public void CornersLitHereAndCornersLitByTheShaderEachFindTheirPartInTheirOwnArray()
+    {
+        // Runs lit here and by the shader in turn, each of spheres along x, the way the draw list hands them over.
+        var parts = Enumerable.Range(0, 9).Select(i => Part(Matrix4x4.CreateTranslation(i * 3f, 0f, 10f))).ToArray();
+        var meshes = Enumerable.Repeat(new MeshKey(PrimitiveKind.Sphere, 2), parts.Length).ToArray();
+        var placement = new PartPlacement(Source);
+        InstanceRun[] runs = [new(0, 3, LitHere: true), new(3, 3), new(6, 3, LitHere: true)];
+        placement.Place(parts, meshes, runs, SeenFrom(new Vector3(12f, 0f, 0f)));
+
+        Assert.Equal(6 * Source(meshes[0]).Positions.Count, placement.LitCorners.Length);
+        Assert.Equal(3 * Source(meshes[0]).Positions.Count, placement.Vertices.Length);
+        foreach (var run in runs)
+        {
+            var chunk = Assert.Single(placement.ChunksOf(run.First).ToArray());
+            Assert.Equal(run.LitHere, chunk.LitHere);
+            var indices = placement.Indices.Slice(chunk.FirstIndex, chunk.IndexCount);
+            Assert.NotEqual(0, indices.Length);
+            foreach (var index in indices)
+            {
+                var (position, colour) = chunk.LitHere
+                    ? (placement.LitCorners[chunk.FirstVertex + index].Position, placement.LitCorners[chunk.FirstVertex + index].Color)
+                    : (placement.Vertices[chunk.FirstVertex + index].Position, placement.Vertices[chunk.FirstVertex + index].Color);
+                var part = (int)MathF.Round(position.X / 3f);
+                Assert.InRange(part, run.First, run.First + run.Count - 1);
+                Assert.True(Vector3.Distance(position, parts[part].World.Translation) <= 0.51f);
+                // Every corner a facing triangle uses carries a colour: lit here, or the part's own.
+                Assert.Equal(1f, colour.W);
+            }
+        }
+    }
+
+    [Fact]
     public void ARunBeyondTheReachOfSixteenBitIndicesIsSplitAndEveryIndexFindsItsPart()
     {
         // 600 smooth spheres in a row, beyond 65 536 corners, and a part drawn on its own after them, as a blended one is.
