@@ -31,11 +31,17 @@ public static class ScreenSamples
         new(800, 600, false),
         // Squarer than 6:5: narrower than the layouts' widest rows.
         new(1000, 900, false),
+        new(800, 800, false),
+        // Small enough that the menu's texts are drawn at about the smallest size, or raised to it.
+        new(900, 700, false),
+        new(640, 600, false),
         // A desktop window taller than wide gets the upright layouts, as a phone does.
         new(500, 1000, true),
         new(600, 1000, true),
         new(720, 1584, true),
         new(1080, 2400, true),
+        // Only just taller than wide: the upright layouts' full height is kept in view, so their texts are raised most.
+        new(800, 801, true),
     ];
 
     /// <summary>A failure body that is not JSON reaches the status line as it came, markup and all.</summary>

@@ -300,7 +300,8 @@ public sealed class UiController : Component, IMenuMessages
         result = new ResultScreen(widgets, this, gameManager);
         BuildPlayAids();
         BuildNotice();
-        ScreenShapeFit.Attach(canvas, Pick(EdgeHold.Landscape, EdgeHold.Portrait), Pick(SideFit.Landscape, SideFit.Portrait));
+        ScreenShapeFit.Attach(canvas, new ScreenShapeFit.Tables(Pick(EdgeHold.Landscape, EdgeHold.Portrait),
+            Pick(SideFit.Landscape, SideFit.Portrait), WidenToText.PriceTags, Pick(ClearOf.Landscape, ClearOf.Portrait)));
     }
 
     /// <summary>The width of the focus ring's band, inside the focused control's edges.</summary>

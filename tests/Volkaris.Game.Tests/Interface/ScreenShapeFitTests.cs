@@ -1,5 +1,6 @@
 using System.Numerics;
 using Volkaris.Engine.Scene;
+using Volkaris.Engine.Text;
 using Volkaris.Engine.Ui;
 
 namespace Volkaris.Game.Tests.Interface;
@@ -149,6 +150,120 @@ public class ScreenShapeFitTests
 
         Assert.Equal(GameState.Menu, stage.Game.State);
     }
+
+    /// <summary>Not among the sample shapes (the frame statistics find no free corner there), but the menu's cards are drawn at about 12 pixels.</summary>
+    [Theory]
+    [InlineData("menu", 1200, 600)]
+    [InlineData("menu-last-weapon", 1200, 600)]
+    [InlineData("menu-out-of-reach", 1200, 600)]
+    public void OnAShortWideWindowEveryTextStaysInItsBoxAndOffTheOthers(string screen, int width, int height)
+    {
+        var stage = new InterfaceStage(landscape: true, screenWidth: width, screenHeight: height);
+        ScreenSamples.All.Single(s => s.Name == screen).Show(stage.Game.Game);
+
+        Assert.Empty(LayoutAudit.Inspect(stage.Canvas));
+    }
+
+    /// <summary>
+    /// The cards' bodies are set 0.9 of a line apart; drawn at about 12 pixels their lines touched.
+    /// They spread only where they are drawn small, and only as far as the box keeps all three lines.
+    /// </summary>
+    [Theory]
+    [InlineData(2560, 1600, 0.9f)]
+    [InlineData(1600, 1000, 0.9f)]
+    [InlineData(1024, 768, 1f)]
+    [InlineData(900, 700, 1f)]
+    // Raised to 40 units the box holds three lines only at the table's spacing.
+    [InlineData(640, 600, 0.9f)]
+    public void TightLinesSpreadWhereTheyAreDrawnSmallAsFarAsTheirBoxHoldsThem(int width, int height, float spacing)
+    {
+        var stage = new InterfaceStage(landscape: true, screenWidth: width, screenHeight: height);
+        stage.Ui.ShowMenu(ScreenSamples.VeteranProgress());
+        var body = stage.Find("MainMenu/武器升级/Text#2").Node.GetComponent<UiText>()!;
+
+        Assert.Equal(spacing, body.LineSpacing, 3);
+        Assert.Equal(3, body.UpdateLayout(stage.Canvas.ScaleFactor).Lines.Count);
+    }
+
+    public static TheoryData<string, int, int, HorizontalOverflow> RunningPastTheBox => new()
+    {
+        // Raised from 38 to 42 units its longest lines were wider than the card.
+        { "menu-key-guide", 800, 801, HorizontalOverflow.Wrap },
+        { "pause", 800, 801, HorizontalOverflow.Wrap },
+        { "menu-key-guide", 1272, 2800, HorizontalOverflow.Overflow },
+        { "menu-key-guide", 500, 1000, HorizontalOverflow.Overflow },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunningPastTheBox))]
+    public void AListOfKeysRaisedPastItsCardsWidthWrapsInsideIt(string screen, int width, int height, HorizontalOverflow overflow)
+    {
+        var stage = new InterfaceStage(landscape: false, screenWidth: width, screenHeight: height);
+        ScreenSamples.All.Single(s => s.Name == screen).Show(stage.Game.Game);
+        var keys = stage.Find((screen == "pause" ? "PauseScreen" : "MainMenu/KeyGuide") + "/Card/Face/KeysArea/Text").Node.GetComponent<UiText>()!;
+        var status = stage.Find("LevelHud/TopHud/Face/HudTextArea/Text").Node.GetComponent<UiText>()!;
+
+        Assert.Equal(overflow, keys.HorizontalOverflow);
+        Assert.True(keys.UpdateLayout(stage.Canvas.ScaleFactor).TextSize.X <= keys.UiNode.Rect.Width + 0.5f);
+        // One line high: a second line would run into the health bar.
+        Assert.Equal(HorizontalOverflow.Overflow, status.HorizontalOverflow);
+    }
+
+    [Theory]
+    [InlineData(640, 600, true)]
+    [InlineData(1024, 768, false)]
+    [InlineData(2560, 1600, false)]
+    public void APriceTagWidensToHoldItsRaisedTextAndKeepsItsLeftEnd(int width, int height, bool widens)
+    {
+        var stage = new InterfaceStage(landscape: true, screenWidth: width, screenHeight: height);
+        ScreenSamples.All.Single(s => s.Name == "menu-out-of-reach").Show(stage.Game.Game);
+        var tags = LayoutAudit.Footprints(stage.Canvas).Where(d => d.Path.EndsWith("/PriceTag", StringComparison.Ordinal)).ToList();
+        var labels = LayoutAudit.Footprints(stage.Canvas).Where(d => d.Path.EndsWith("/PriceTag/Text", StringComparison.Ordinal)).ToList();
+        var layout = UpgradeCardLayout.Landscape.PriceTag;
+
+        Assert.Equal(3, tags.Count);
+        Assert.All(tags.Zip(labels), pair => Assert.True(pair.First.Box.Grown(1f / stage.Canvas.ScaleFactor).Holds(pair.Second.Box), $"{pair.Second.Box} in {pair.First.Box}"));
+        Assert.All(tags.Select(t => stage.Find(t.Path)), tag =>
+        {
+            Assert.Equal(layout.Centre.X - layout.Size.X / 2f, tag.AnchoredPosition.X - tag.Size.X / 2f, 0.01f);
+            Assert.Equal(widens, tag.Size.X > layout.Size.X);
+        });
+    }
+
+    [Theory]
+    [InlineData(800, 801, true)]
+    [InlineData(500, 1000, false)]
+    [InlineData(1272, 2800, false)]
+    public void AStatusLineRaisedPastTheRoomBesideExitMovesOutFromUnderIt(int width, int height, bool moves)
+    {
+        var stage = new InterfaceStage(landscape: false, screenWidth: width, screenHeight: height);
+        ScreenSamples.All.Single(s => s.Name == "hud-gate-toast").Show(stage.Game.Game);
+        var drawn = LayoutAudit.Footprints(stage.Canvas);
+        var line = drawn.Single(d => d.Path == "LevelHud/TopHud/Face/HudTextArea/Text").Box;
+        var exit = drawn.Where(d => d.Path.StartsWith("LevelHud/TopHud/退出/", StringComparison.Ordinal)).Select(d => d.Box).Aggregate((a, b) => a.Union(b));
+
+        Assert.True(line.Max.X < exit.Min.X, $"the line {line} reaches under 退出 {exit}");
+        Assert.Equal(moves, stage.Find("LevelHud/TopHud/Face/HudTextArea").AnchoredPosition != HudLayout.Portrait.TextArea.Centre);
+    }
+
+    /// <summary>Every text's size, spacing and overflow and every box's place, as a window of the reference size has them.</summary>
+    [Theory]
+    [InlineData(true, 640, 600)]
+    [InlineData(false, 800, 801)]
+    public void AWindowGrownToTheReferenceSizeShowsEverythingAsOneBuiltThere(bool landscape, int width, int height)
+    {
+        var grown = new InterfaceStage(landscape, screenWidth: width, screenHeight: height);
+        var reference = new InterfaceStage(landscape);
+
+        grown.Canvas.SetScreenSize(landscape ? new(2560, 1600) : new(1272, 2800));
+
+        Assert.Equal(Snapshot(reference.Canvas.Node), Snapshot(grown.Canvas.Node));
+    }
+
+    private static IEnumerable<string> Snapshot(SceneNode node) =>
+        (node.GetComponent<UiNode>() is { } ui ? [$"{node.Name} {ui.Rect.Min} {ui.Rect.Size} {ui.LocalToCanvas}"] : Enumerable.Empty<string>())
+        .Concat(node.GetComponent<UiText>() is { } text ? [$"{node.Name} {text.FontSize} {text.LineSpacing} {text.HorizontalOverflow}"] : [])
+        .Concat(node.Children.SelectMany(Snapshot));
 
     /// <summary>How much larger than its own size a node is drawn, its parents' scales included.</summary>
     private static float DrawnScale(UiNode node) => new Vector2(node.LocalToCanvas.M21, node.LocalToCanvas.M22).Length();
