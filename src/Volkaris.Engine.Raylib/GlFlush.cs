@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Volkaris.Engine.Raylib;
 
 /// <summary>
@@ -13,5 +15,12 @@ public static unsafe class GlFlush
     public static void Now()
     {
         if (Flush != null) Flush();
+    }
+
+    /// <summary>Draws what Raylib still holds in its batch, then flushes: the frame drawn so far is the driver's.</summary>
+    public static void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Now();
     }
 }

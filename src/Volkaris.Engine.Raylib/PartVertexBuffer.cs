@@ -28,7 +28,7 @@ public sealed unsafe class PartVertexBuffer : IDisposable
         (3, 4, (int)Marshal.OffsetOf<LitCorner>(nameof(LitCorner.Color))),
     ];
 
-    private static readonly uint[] UnlitOnly = [2, 4, 5];
+    private static readonly uint[] UnlitOnly = [.. Attributes.Select(a => a.Location).Except(LitAttributes.Select(a => a.Location))];
 
     private PartPlacement? placed;
     private uint vertexArray, vertexBuffer, litBuffer, indexBuffer;

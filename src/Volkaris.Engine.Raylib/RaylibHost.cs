@@ -75,11 +75,7 @@ public sealed class RaylibHost : IDisposable
             keepGoing: () => !RL.WindowShouldClose() && !application.QuitRequested && !(shouldStop?.Invoke() ?? false),
             update: () => UpdateFrame(loop, frames),
             draw: () => DrawFrame(loop.Scene),
-            handOver: () =>
-            {
-                Rlgl.DrawRenderBatchActive();
-                GlFlush.Now();
-            },
+            handOver: GlFlush.HandOver,
             present: () =>
             {
                 RL.EndDrawing();
@@ -94,14 +90,18 @@ public sealed class RaylibHost : IDisposable
     {
         RL.BeginDrawing();
         FrameClear.To(ToNative(scene.MainCamera?.ClearColor ?? DefaultClearColor));
-        var width = RL.GetRenderWidth();
-        var height = RL.GetRenderHeight();
+        EachLayer(scene, (renderer, width, height) => renderer.Draw(scene, width, height));
+    }
+
+    /// <summary>Runs one step of every layer at the window's size; a layer that fails loses its frame, not the game.</summary>
+    private void EachLayer(Scene.Scene scene, Action<IFrameRenderer, int, int> step)
+    {
+        var (width, height) = (RL.GetRenderWidth(), RL.GetRenderHeight());
         foreach (var renderer in renderers)
         {
-            // A layer that fails to draw loses its frame, not the game.
             try
             {
-                renderer.Draw(scene, width, height);
+                step(renderer, width, height);
             }
             catch (Exception e)
             {
@@ -134,18 +134,7 @@ public sealed class RaylibHost : IDisposable
         {
             Report(loop.Scene, "the frame loop", e);
         }
-        var (width, height) = (RL.GetRenderWidth(), RL.GetRenderHeight());
-        foreach (var renderer in renderers)
-        {
-            try
-            {
-                renderer.Prepare(loop.Scene, width, height);
-            }
-            catch (Exception e)
-            {
-                Report(loop.Scene, renderer.GetType().Name, e);
-            }
-        }
+        EachLayer(loop.Scene, (renderer, width, height) => renderer.Prepare(loop.Scene, width, height));
         return true;
     }
 

@@ -95,11 +95,7 @@ public static class CrowdDrawRun
                 ui.Draw(scene, Width, Height);
                 (sceneMs, interfaceMs) = (Stopwatch.GetElapsedTime(started, sceneDrawn).TotalMilliseconds, Stopwatch.GetElapsedTime(sceneDrawn).TotalMilliseconds);
             },
-            handOver: () =>
-            {
-                Rlgl.DrawRenderBatchActive();
-                GlFlush.Now();
-            },
+            handOver: GlFlush.HandOver,
             present: () =>
             {
                 var started = Stopwatch.GetTimestamp();

@@ -24,10 +24,8 @@ public static class UiControlAreas
         if (!node.ActiveSelf) return;
         if (node.GetComponent<UiNode>() is { } ui && IsControl(node))
         {
-            var rect = ui.Rect;
-            var a = Vector2.Transform(rect.Min, ui.LocalToCanvas) * scale;
-            var b = Vector2.Transform(rect.Max, ui.LocalToCanvas) * scale;
-            into.Add((Vector2.Min(a, b), Vector2.Max(a, b)));
+            var (min, max) = ui.CanvasBounds;
+            into.Add((min * scale, max * scale));
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], scale, into);

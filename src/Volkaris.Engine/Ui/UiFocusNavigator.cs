@@ -347,9 +347,7 @@ public sealed class UiFocusNavigator : Component
 
     private static Box CanvasBox(UiNode node)
     {
-        var rect = node.Rect;
-        var a = Vector2.Transform(rect.Min, node.LocalToCanvas);
-        var b = Vector2.Transform(rect.Max, node.LocalToCanvas);
-        return new Box(Vector2.Min(a, b), Vector2.Max(a, b));
+        var (min, max) = node.CanvasBounds;
+        return new Box(min, max);
     }
 }

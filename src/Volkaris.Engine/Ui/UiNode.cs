@@ -147,6 +147,17 @@ public sealed class UiNode : Component
         }
     }
 
+    /// <summary>The rectangle's corners placed on the canvas, least and greatest: its box in canvas units where it is not turned.</summary>
+    public (Vector2 Min, Vector2 Max) CanvasBounds
+    {
+        get
+        {
+            var a = Vector2.Transform(Rect.Min, LocalToCanvas);
+            var b = Vector2.Transform(Rect.Max, LocalToCanvas);
+            return (Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
+
     /// <summary>Grows whenever the rectangle or its placement on the canvas changes, so children can tell.</summary>
     private int LayoutVersion { get; set; }
 

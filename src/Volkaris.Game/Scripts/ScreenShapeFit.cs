@@ -105,21 +105,16 @@ public sealed class ScreenShapeFit
 
     private static (float Left, float Right) CanvasSpan(UiNode node)
     {
-        float a = Vector2.Transform(node.Rect.Min, node.LocalToCanvas).X, b = Vector2.Transform(node.Rect.Max, node.LocalToCanvas).X;
-        return (MathF.Min(a, b), MathF.Max(a, b));
+        var (min, max) = node.CanvasBounds;
+        return (min.X, max.X);
     }
 
     private static IEnumerable<UiNode> Descendants(UiNode node) =>
         node.Node.Children.Select(c => c.GetComponent<UiNode>()).OfType<UiNode>().SelectMany(Descendants).Prepend(node);
 
-    private RaisedText? TextIn(UiNode node) => texts.FirstOrDefault(t => t.Text.Text.UiNode == node || IsUnder(t.Text.Text.UiNode, node)).Text;
-
-    private static bool IsUnder(UiNode node, UiNode ancestor)
-    {
-        for (var n = node.ParentNode; n is not null; n = n.ParentNode)
-            if (n == ancestor) return true;
-        return false;
-    }
+    /// <summary>The first text at or below <paramref name="node"/>, as it was collected.</summary>
+    private RaisedText? TextIn(UiNode node) =>
+        node.Node.GetComponentInChildren<UiText>() is { } found ? texts.FirstOrDefault(t => t.Text.Text == found).Text : null;
 
     private void CollectTexts(SceneNode node, ShrunkGroup? group)
     {
