@@ -95,7 +95,7 @@ public sealed class SceneDrawList
         var isKnown = children.Count > 0 && knownGroups.TryGetValue(node, out known);
         if (isKnown && known.Skippable && !IsRecheckDue(known))
         {
-            var origin = node.LocalToWorld.Translation;
+            var origin = node.OriginInWorld;
             if (!frustum.Intersects(origin, known.Reach))
             {
                 CulledParts += known.Parts;

@@ -268,6 +268,41 @@ public class SquadManagerTests
         Assert.Equal(0f, squad2.Squad.ControlX);
     }
 
+    /// <summary>
+    /// The same squad seen by the game's camera, by no camera (every member posed, every frame) and not shown
+    /// at all: a member behind the camera holds its legs still, yet its gun is where the fully posed one's is
+    /// whenever it fires; a member in view is posed as always.
+    /// </summary>
+    [Fact]
+    public void OutOfViewAMemberHoldsItsLegsStillAndItsMuzzleIsWhereAPosedOnesIs()
+    {
+        SceneSetup.EnsureCamera(stage.Host.Scene);
+        var posedEverywhere = new CombatStage();
+        var notShown = new CombatStage();
+        notShown.Host.Scene.IsShown = false;
+        CombatStage[] stages = [stage, posedEverywhere, notShown];
+        foreach (var each in stages)
+        {
+            each.Squad.SpawnSquad(200, Rifle);
+            each.Main.AddComponent<EveryFrame>().Tick = each.Squad.TickVisuals;
+        }
+        const int front = 0, behindTheCamera = 199;
+        Assert.True(Squad.Members[behindTheCamera].Node.WorldPosition.Z < SceneSetup.CameraPosition.Z - 5f);
+        Vector3 LeftLeg(CombatStage of, int member) => of.Squad.Members[member].ModelRoot!.FindChild("LeftLegPivot")!.LocalEulerAngles;
+        var standing = LeftLeg(stage, behindTheCamera);
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            foreach (var each in stages) each.Host.Step();
+            Assert.Equal(LeftLeg(posedEverywhere, front), LeftLeg(stage, front));
+            Assert.Equal(standing, LeftLeg(stage, behindTheCamera));
+            var posedMuzzle = posedEverywhere.Squad.Members[behindTheCamera].MuzzleWorldPosition();
+            Assert.Equal(posedMuzzle, stage.Squad.Members[behindTheCamera].MuzzleWorldPosition());
+            Assert.Equal(posedMuzzle, notShown.Squad.Members[behindTheCamera].MuzzleWorldPosition());
+        }
+        Assert.NotEqual(standing, LeftLeg(posedEverywhere, behindTheCamera));
+    }
+
     private Camera PlaceCamera()
     {
         var node = stage.Host.Scene.CreateNode("Main Camera");

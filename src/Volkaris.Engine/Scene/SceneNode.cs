@@ -204,6 +204,19 @@ public sealed class SceneNode
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
+    /// <summary>
+    /// <see cref="WorldPosition"/> without settling a changed matrix: a node moved every frame and only asked
+    /// where it is then stays unsettled, so the next move need not tell its children again.
+    /// </summary>
+    public Vector3 OriginInWorld
+    {
+        get
+        {
+            if (!worldDirty) return localToWorld.Translation;
+            return parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        }
+    }
+
     public Quaternion WorldRotation
     {
         get => Parent is null ? CurrentRotation() : Parent.WorldRotation * CurrentRotation();

@@ -30,6 +30,9 @@ public sealed class CharacterUnit : Component
     private Vector3 homeLocalPosition;
     private Vector3 controlOffset;
     private Vector3 smoothedWorldOffset;
+    // The run cycle's stride of the last tick, waiting to be posed while nobody can see the member.
+    private float pendingStride;
+    private bool posePending;
     private WeaponDefinition? currentWeapon;
 
     private Func<SceneNode>? projectileFactory;
@@ -83,7 +86,8 @@ public sealed class CharacterUnit : Component
         nextFireAt = Time.SinceStart + Random.Value * 0.25f;
         smoothedWorldOffset = controlOffset;
         ApplyWeapon(weapon);
-        AnimateRunCycle(0f, 0f);
+        posePending = false;
+        AnimateRunCycle(0f, 0f, Scene.IsShown);
     }
 
     public void SetControlOffset(Vector3 offset) => controlOffset = offset;
@@ -170,7 +174,14 @@ public sealed class CharacterUnit : Component
     }
 
     /// <summary>Places the member and plays the run cycle for this frame.</summary>
-    public void TickVisual()
+    public void TickVisual() => TickVisual(SquadSight.Of(Scene, Node.Parent));
+
+    /// <summary>
+    /// Places the member and plays the run cycle for this frame, posing the body only where
+    /// <paramref name="sight"/> may see it: out of sight the lean and the gun's sway wait for the muzzle to be
+    /// asked for, and the legs and arms hold still.
+    /// </summary>
+    public void TickVisual(in SquadSight sight)
     {
         if (!IsAlive) return;
         var phase = Time.SinceStart * bobFrequency + homeLocalPosition.X + runPhaseOffset;
@@ -180,8 +191,9 @@ public sealed class CharacterUnit : Component
         var depth = GameMath.Clamp01((homeLocalPosition.Z + controlOffset.Z + 1.2f) / 2.4f);
         Node.LocalScale = new Vector3(GameMath.Lerp(0.92f, 1.08f, depth));
         Node.LocalPosition = homeLocalPosition + smoothedWorldOffset + new Vector3(0f, bobAmplitude * s, 0f);
-        if (body is not null) body.ModelRoot.LocalEulerAngles = new Vector3(MathF.Abs(s) * 4f + 10f, 0f, s * 1.2f);
-        AnimateRunCycle(s, MathF.Abs(s));
+        pendingStride = s;
+        posePending = true;
+        if (sight.Sees(Node.LocalPosition)) Pose(limbsSeen: true);
     }
 
     /// <summary>Fires at <paramref name="target"/> when the fire interval allows; tells whether it did.</summary>
@@ -208,6 +220,8 @@ public sealed class CharacterUnit : Component
     public void Celebrate()
     {
         if (!IsAlive) return;
+        // The dance turns the gun from where the last run cycle left it.
+        Pose(limbsSeen: false);
         var now = Time.SinceStart;
         Node.LocalEulerAngles = new Vector3(0f, MathF.Sin(now * 12f) * 18f, MathF.Sin(now * 15f) * 10f);
         if (gunHoldPivot is not null)
@@ -215,9 +229,13 @@ public sealed class CharacterUnit : Component
     }
 
     /// <summary>Where the bullets leave the gun; it follows the gun's sway and every scale above it.</summary>
-    public Vector3 MuzzleWorldPosition() => gunRoot is not null
-        ? gunRoot.TransformPoint(new Vector3(0f, 0.05f, muzzleLocalZ))
-        : Node.WorldPosition + new Vector3(0.08f, 0.66f, 0.72f);
+    public Vector3 MuzzleWorldPosition()
+    {
+        Pose(limbsSeen: false);
+        return gunRoot is not null
+            ? gunRoot.TransformPoint(new Vector3(0f, 0.05f, muzzleLocalZ))
+            : Node.WorldPosition + new Vector3(0.08f, 0.66f, 0.72f);
+    }
 
     /// <summary>The aim offset of projectile <paramref name="index"/> of a shot: 0.18 forward, fanned sideways
     /// by its spread angle, so the projectiles of a spread shot land side by side.</summary>
@@ -282,12 +300,22 @@ public sealed class CharacterUnit : Component
 
     private SceneNode CreateProjectileNode() => Projectile.CreateNode(Scene);
 
+    /// <summary>The lean and the gun's sway of the last <see cref="TickVisual(in SquadSight)"/>, if not yet posed, and the legs and arms when seen.</summary>
+    private void Pose(bool limbsSeen)
+    {
+        if (!posePending) return;
+        posePending = false;
+        var s = pendingStride;
+        if (body is not null) body.ModelRoot.LocalEulerAngles = new Vector3(MathF.Abs(s) * 4f + 10f, 0f, s * 1.2f);
+        AnimateRunCycle(s, MathF.Abs(s), limbsSeen);
+    }
+
     /// <summary>Limb pose for a stride value in [−1, 1]; the arms stay raised to hold the gun.</summary>
-    private void AnimateRunCycle(float stride, float strideAbs)
+    private void AnimateRunCycle(float stride, float strideAbs, bool limbsSeen)
     {
         if (body is null || gunHoldPivot is null) return;
         // The gun's sway moves the muzzle, where the bullets start; legs and arms only show, and hold still unseen.
-        if (Scene.IsShown)
+        if (limbsSeen)
         {
             var swing = legSwingAngle * stride;
             var shift = legStrideZ * stride;

@@ -160,8 +160,10 @@ public sealed class SquadManager : Component
 
     public void TickVisuals()
     {
+        // One look at the camera for the whole squad: a big squad stands mostly out of view.
+        var sight = SquadSight.Of(Scene, Node);
         foreach (var member in members)
-            if (IsPresent(member)) member.TickVisual();
+            if (IsPresent(member)) member.TickVisual(sight);
     }
 
     public void Celebrate()

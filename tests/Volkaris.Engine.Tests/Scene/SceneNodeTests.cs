@@ -68,6 +68,38 @@ public class SceneNodeTests
     }
 
     [Fact]
+    public void TheOriginInTheWorldIsTheWorldPositionBeforeAndAfterTheMatrixIsWorkedOut()
+    {
+        var parent = host.Scene.CreateNode("Parent");
+        var child = parent.CreateChild("Child");
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing yet", () => { }),
+            ("the child moves", () => child.LocalPosition = new Vector3(0.5f, 1f, -2f)),
+            ("the child turns and grows, which its origin ignores", () =>
+            {
+                child.LocalEulerAngles = new Vector3(10f, 70f, -5f);
+                child.LocalScale = new Vector3(3f, 1f, 2f);
+            }),
+            ("the parent moves, turns and grows", () =>
+            {
+                parent.LocalPosition = new Vector3(-4f, 2f, 7f);
+                parent.LocalEulerAngles = new Vector3(20f, -35f, 15f);
+                parent.LocalScale = new Vector3(0.5f, 2f, 1.5f);
+            }),
+            ("the child moves under the turned parent", () => child.LocalPosition = new Vector3(-1f, 0f, 3f)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            var beforeWorkedOut = child.OriginInWorld;
+            var world = child.WorldPosition;
+            Assert.True(Vector3.Distance(world, beforeWorkedOut) < 1e-5f, $"after {what}: {beforeWorkedOut} against {world}");
+            Assert.Equal(world, child.OriginInWorld);
+        }
+    }
+
+    [Fact]
     public void PlacingInTheWorldFollowsEveryChangeAboveTheNode()
     {
         var grand = host.Scene.CreateNode("Grand");
