@@ -172,11 +172,20 @@ public sealed class SceneNode
 
     private void UpdateLocalToWorld()
     {
-        var local = Matrix4x4.CreateScale(localScale)
-                    * Matrix4x4.CreateFromQuaternion(CurrentRotation())
-                    * Matrix4x4.CreateTranslation(localPosition);
+        var local = LocalMatrix();
         localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
         worldDirty = false;
+    }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(CurrentRotation()) * Matrix4x4.CreateTranslation(localPosition);
+
+    /// <summary>The same matrix as <see cref="LocalToWorld"/>, worked out in the same order but kept nowhere on the way up.</summary>
+    private Matrix4x4 LocalToWorldUncached()
+    {
+        if (!worldDirty) return localToWorld;
+        var local = LocalMatrix();
+        return parent is null ? local : local * parent.LocalToWorldUncached();
     }
 
     /// <summary>Matrix from world space to this node's space; the identity when the node's matrix has no inverse.</summary>
@@ -231,6 +240,12 @@ public sealed class SceneNode
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, WorldRotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    /// <summary>
+    /// <see cref="TransformPoint"/> to the bit, keeping none of the matrices it works out: for a point asked for
+    /// once of a node that moves every frame, whose next move would otherwise tell the whole subtree again.
+    /// </summary>
+    public Vector3 TransformPointUncached(Vector3 local) => Vector3.Transform(local, LocalToWorldUncached());
 
     /// <summary>Moves the node under <paramref name="newParent"/> (none for a root).</summary>
     /// <param name="keepWorldPlacement">Keep where the node is in the world, or keep its local values.</param>

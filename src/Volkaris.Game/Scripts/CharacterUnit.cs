@@ -228,12 +228,13 @@ public sealed class CharacterUnit : Component
             gunHoldPivot.LocalEulerAngles = new Vector3(MathF.Sin(now * 12f) * 8f - 28f, MathF.Sin(now * 10f) * 10f, 0f);
     }
 
-    /// <summary>Where the bullets leave the gun; it follows the gun's sway and every scale above it.</summary>
+    /// <summary>Where the bullets leave the gun; it follows the gun's sway and every scale above it. Worked out
+    /// without keeping the matrices on the way, as the member moves on next frame anyway.</summary>
     public Vector3 MuzzleWorldPosition()
     {
         Pose(limbsSeen: false);
         return gunRoot is not null
-            ? gunRoot.TransformPoint(new Vector3(0f, 0.05f, muzzleLocalZ))
+            ? gunRoot.TransformPointUncached(new Vector3(0f, 0.05f, muzzleLocalZ))
             : Node.WorldPosition + new Vector3(0.08f, 0.66f, 0.72f);
     }
 

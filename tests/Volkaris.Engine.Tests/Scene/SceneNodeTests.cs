@@ -68,10 +68,11 @@ public class SceneNodeTests
     }
 
     [Fact]
-    public void TheOriginInTheWorldIsTheWorldPositionBeforeAndAfterTheMatrixIsWorkedOut()
+    public void TheOriginAndPointsInTheWorldAreTheSameBeforeAndAfterTheMatrixIsWorkedOut()
     {
         var parent = host.Scene.CreateNode("Parent");
         var child = parent.CreateChild("Child");
+        var point = new Vector3(0.3f, -1.2f, 2.5f);
         var changes = new (string What, Action Change)[]
         {
             ("nothing yet", () => { }),
@@ -93,9 +94,13 @@ public class SceneNodeTests
         {
             change();
             var beforeWorkedOut = child.OriginInWorld;
+            var pointBeforeWorkedOut = child.TransformPointUncached(point);
             var world = child.WorldPosition;
             Assert.True(Vector3.Distance(world, beforeWorkedOut) < 1e-5f, $"after {what}: {beforeWorkedOut} against {world}");
             Assert.Equal(world, child.OriginInWorld);
+            // Worked out in the same order as the kept matrix, so to the bit: a bullet starts where it always did.
+            Assert.Equal(child.TransformPoint(point), pointBeforeWorkedOut);
+            Assert.Equal(child.TransformPoint(point), child.TransformPointUncached(point));
         }
     }
 
