@@ -30,9 +30,8 @@ public sealed class CharacterUnit : Component
     private Vector3 homeLocalPosition;
     private Vector3 controlOffset;
     private Vector3 smoothedWorldOffset;
-    // The run cycle's stride of the last tick, waiting to be posed while nobody can see the member.
-    private float pendingStride;
-    private bool posePending;
+    // The run cycle's stride of the last tick while it waits to be posed (nobody could see the member); none once posed.
+    private float? pendingStride;
     private WeaponDefinition? currentWeapon;
 
     private Func<SceneNode>? projectileFactory;
@@ -86,7 +85,7 @@ public sealed class CharacterUnit : Component
         nextFireAt = Time.SinceStart + Random.Value * 0.25f;
         smoothedWorldOffset = controlOffset;
         ApplyWeapon(weapon);
-        posePending = false;
+        pendingStride = null;
         AnimateRunCycle(0f, 0f, Scene.IsShown);
     }
 
@@ -192,7 +191,6 @@ public sealed class CharacterUnit : Component
         Node.LocalScale = new Vector3(GameMath.Lerp(0.92f, 1.08f, depth));
         Node.LocalPosition = homeLocalPosition + smoothedWorldOffset + new Vector3(0f, bobAmplitude * s, 0f);
         pendingStride = s;
-        posePending = true;
         if (sight.Sees(Node.LocalPosition)) Pose(limbsSeen: true);
     }
 
@@ -304,9 +302,8 @@ public sealed class CharacterUnit : Component
     /// <summary>The lean and the gun's sway of the last <see cref="TickVisual(in SquadSight)"/>, if not yet posed, and the legs and arms when seen.</summary>
     private void Pose(bool limbsSeen)
     {
-        if (!posePending) return;
-        posePending = false;
-        var s = pendingStride;
+        if (pendingStride is not { } s) return;
+        pendingStride = null;
         if (body is not null) body.ModelRoot.LocalEulerAngles = new Vector3(MathF.Abs(s) * 4f + 10f, 0f, s * 1.2f);
         AnimateRunCycle(s, MathF.Abs(s), limbsSeen);
     }
