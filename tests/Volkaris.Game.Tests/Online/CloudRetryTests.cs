@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Text;
 using Volkaris.Engine.Platform;
@@ -12,7 +13,8 @@ public sealed class CloudRetryTests
 {
     private const string Record = """{"coins":77,"weaponLevel":1,"squadBaseCount":3,"coinMultiplierLevel":0,"completedLevels":2,"difficulty":0}""";
 
-    private readonly Queue<Func<HttpResponseMessage>> failures = new();
+    // Requests sent side by side (a login and a registration) take their answers from it at the same time.
+    private readonly ConcurrentQueue<Func<HttpResponseMessage>> failures = new();
     private readonly FakeCloud cloud;
     private readonly OnlineFixture game;
     private readonly List<string> errors = new();
